@@ -89,23 +89,20 @@ public sealed class GameData : Behaviour
         if (ReferenceEquals(instance, this)) instance = null;
     }
 
-    /// <summary>Unlock levels in order: index k holds "LockItem " + (k + 2); a missing number is skipped.</summary>
+    /// <summary>
+    /// Unlock levels in order: index k holds "LockItem " + (k + 2). Assets are ordered by that number, so a
+    /// missing number moves the later ones down rather than dropping the last.
+    /// </summary>
     private void LoadLockItems()
     {
         var assets = Resources.LoadAll<LockItems>(LockItems.Folder);
-        lockItems = new List<LockItems>(assets.Length);
-        for (int k = 0; k < assets.Length; k++)
+        var numbered = new SortedDictionary<int, LockItems>();
+        for (int a = 0; a < assets.Length; a++)
         {
-            string name = LockItems.NamePrefix + (k + 2).ToString(CultureInfo.InvariantCulture);
-            for (int a = 0; a < assets.Length; a++)
-            {
-                if (assets[a].ResourceName == name)
-                {
-                    lockItems.Add(assets[a]);
-                    break;
-                }
-            }
+            int number = LockItems.LevelNumber(assets[a].ResourceName);
+            if (number >= 2) numbered.TryAdd(number, assets[a]);
         }
+        lockItems = new List<LockItems>(numbered.Values);
     }
 
     private void CheckDataVersion()

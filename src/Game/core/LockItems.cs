@@ -79,6 +79,17 @@ public sealed class LockItems : INamedResource
     [JsonIgnore]
     public string ResourceName { get; set; } = "";
 
+    /// <summary>N of an asset named "LockItem N"; -1 for any other name.</summary>
+    public static int LevelNumber(string? name)
+    {
+        if (name == null || !name.StartsWith(NamePrefix, StringComparison.Ordinal)) return -1;
+        var digits = name.AsSpan(NamePrefix.Length);
+        if (digits.Length == 0) return -1;
+        foreach (char c in digits)
+            if (c < '0' || c > '9') return -1;
+        return int.TryParse(digits, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : -1;
+    }
+
     /// <summary>One granted entry of a level.</summary>
     public sealed class Data
     {
