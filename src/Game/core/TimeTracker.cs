@@ -59,7 +59,7 @@ public sealed class TimeTracker : Behaviour
             return new DateTime(ticks, DateTimeKind.Utc).ToLocalTime();
         }
         ticks = Math.Clamp(ticks, DateTime.MinValue.Ticks, DateTime.MaxValue.Ticks);
-        return new DateTime(ticks, (bits & UtcKindBit) != 0 ? DateTimeKind.Utc : DateTimeKind.Unspecified);
+        return (bits & UtcKindBit) != 0 ? new DateTime(ticks, DateTimeKind.Utc) : new DateTime(ticks);
     }
 
     /// <summary>Parses stored text; false for text that is not a 64-bit number.</summary>
