@@ -46,7 +46,8 @@ public static class SkinBones
 
 /// <summary>
 /// How a skin looks: body colours and the parts it mounts on named bones (hats, hair, helmets, backpacks,
-/// a giant's head). <see cref="Model"/> names the parts holder, the way the skin appliers find a skin's parts.
+/// a giant's head). <see cref="Model"/> names the parts holder, the way the skin appliers find a skin's parts;
+/// for giants it is also the head model's name, which picks its pose slot ("pig", "rabbit", "pan", "MG_robo").
 /// </summary>
 public sealed class SkinLook
 {
@@ -71,7 +72,10 @@ public sealed class SkinLook
     public List<SkinMount> Mounts = new();
 }
 
-/// <summary>One part mounted on a bone, posed in the bone's local space.</summary>
+/// <summary>
+/// One part mounted on a bone, posed in the bone's local space: metres, +Y up the bone, +Z the way the
+/// face looks. The primitive is unit sized (a unit cube, a sphere of diameter 1) before <see cref="Scale"/>.
+/// </summary>
 public sealed class SkinMount
 {
     /// <summary>Object name of the part; outline rules test it (a "beard" keeps its outline).</summary>

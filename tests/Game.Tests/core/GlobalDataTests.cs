@@ -7,7 +7,12 @@ public sealed class GlobalDataTests : IDisposable
 {
     private readonly TempPrefs prefs = new();
 
-    public void Dispose() => prefs.Dispose();
+    public void Dispose()
+    {
+        ProgressLinks.HeroSkinUnlocked = null;
+        ProgressLinks.Catalogue = null;
+        prefs.Dispose();
+    }
 
     private static GlobalData Start() => new GameObject("GlobalData").AddComponent<GlobalData>();
 
@@ -83,6 +88,29 @@ public sealed class GlobalDataTests : IDisposable
         SaveData.Instance.SaveCurrentSkin(217);
         Assert.Equal(217, SaveData.Instance.GetCurrentSkin());
         Assert.Equal(3, SaveData.Instance.GetLastNonGoldenSkinIndex());
+    }
+
+    [Fact]
+    public void Saved_progress_reads_the_live_catalogue_lists()
+    {
+        using var rt = new Runtime(1);
+        var catalogue = Start();
+        int heroReports = 0;
+        ProgressLinks.HeroSkinUnlocked = () => heroReports++;
+        var save = SaveData.Instance;
+
+        save.SaveItemPurchase(205);
+        save.SaveItemPurchase(218); // golden heroes are not in the ordinary hero list
+        save.SaveItemPurchase(21);
+        Assert.Equal(1, heroReports);
+
+        save.SaveCurrentWeapon(1050);
+        Assert.Equal(1033, save.GetLastNonGoldenWeaponIndex());
+
+        Assert.False(save.AllSkinsClaimed());
+        foreach (var id in catalogue.GiantUniqueIds.Concat(catalogue.PeopleUniqueIds).Concat(catalogue.FootballUniqueIds))
+            save.SaveItemPurchase(id);
+        Assert.True(save.AllSkinsClaimed());
     }
 
     [Fact]
