@@ -77,6 +77,29 @@ public sealed class GlobalData : Behaviour, ICatalogueIds
         return goldenUniqueIdTypeDictionary.TryGetValue(skinUniqueId, out kind) ? kind : Item.none;
     }
 
+    /// <summary>The resource folder of a kind's templates; null for <see cref="Item.none"/>.</summary>
+    public static string? FolderOf(Item kind) => kind switch
+    {
+        Item.solidSkin => SKINS_SOLIDS_DIR,
+        Item.giantSkin => SKINS_GIANTS_DIR,
+        Item.peopleSkin => SKINS_PEOPLE_DIR,
+        Item.exoticPeople => SKINS_EXOTICS_DIR,
+        Item.weapon => WEAPONS_DIR,
+        Item.footballist => SKINS_FOOTBALL_DIR,
+        _ => null,
+    };
+
+    /// <summary>The template of an id (its look, name and price), or null when the catalogue lacks it.</summary>
+    public ShopItem? GetTemplate(int uniqueId)
+    {
+        var folder = FolderOf(GetSkinType(uniqueId));
+        if (folder == null) return null;
+        var items = Resources.LoadAll<ShopItem>(folder);
+        for (int i = 0; i < items.Length; i++)
+            if (items[i].UNIQUE_ID == uniqueId) return items[i];
+        return null;
+    }
+
     /// <summary>Appends the ordinary (non-golden) ids of a folder, in load order, and records their kinds.</summary>
     public void DetermineUniqueIds(string path, List<int> idList)
     {

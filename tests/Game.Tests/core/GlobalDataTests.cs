@@ -69,7 +69,11 @@ public sealed class GlobalDataTests : IDisposable
     public void GetSkinType_tells_the_kind_of_ordinary_and_golden_ids(int id, Item kind)
     {
         using var rt = new Runtime(1);
-        Assert.Equal(kind, Start().GetSkinType(id));
+        var catalogue = Start();
+        Assert.Equal(kind, catalogue.GetSkinType(id));
+        var template = catalogue.GetTemplate(id);
+        Assert.Equal(kind == Item.none ? null : id, template?.UNIQUE_ID);
+        if (template != null) Assert.Equal(kind, template.ItemType);
     }
 
     [Fact]
