@@ -1,0 +1,168 @@
+using System.Numerics;
+using static RagBrawl.Engine.Tests.Physics.PhysicsScene;
+
+namespace RagBrawl.Engine.Tests.Physics;
+
+public class JointTests
+{
+    private sealed class BreakRecorder : Component, IJointBreak
+    {
+        public int Calls;
+        public float Force;
+        public void OnJointBreak(float breakForce) { Calls++; Force = breakForce; }
+    }
+
+    /// <summary>A 10 kg box hanging from the world by a configurable joint locked in translation: it pulls m·g = 98.1 N.</summary>
+    private static (Rigidbody weight, ConfigurableJoint joint, BreakRecorder log) Hang(float breakForce)
+    {
+        var weight = Box("weight", new Vector3(0f, 5f, 0f), mass: 10f);
+        var joint = weight.GameObject.AddComponent<ConfigurableJoint>();
+        joint.AutoConfigureConnectedAnchor = false;
+        joint.Anchor = new Vector3(0f, 0.5f, 0f);
+        joint.ConnectedAnchor = new Vector3(0f, 5.5f, 0f);
+        joint.XMotion = joint.YMotion = joint.ZMotion = ConfigurableJointMotion.Locked;
+        joint.BreakForce = breakForce;
+        var log = weight.GameObject.AddComponent<BreakRecorder>();
+        return (weight, joint, log);
+    }
+
+    [Theory]
+    [InlineData(float.PositiveInfinity, false)]
+    [InlineData(150f, false)]
+    [InlineData(105f, false)]
+    [InlineData(90f, true)]
+    [InlineData(20f, true)]
+    public void ConfigurableJointBreaksAboveItsBreakForceOnly(float breakForce, bool breaks)
+    {
+        using var rt = new Runtime(1);
+        var (weight, joint, log) = Hang(breakForce);
+
+        rt.StepFrames(120);
+
+        Assert.Equal(breaks ? 1 : 0, log.Calls);
+        Assert.Equal(breaks, joint.IsDestroyed);
+        if (breaks)
+        {
+            Assert.Equal(breakForce, log.Force);
+            Assert.True(weight.Position.Y < 0f, "a broken joint lets go");
+        }
+        else
+        {
+            Assert.Equal(5f, weight.Position.Y, 1);
+            Assert.Equal(98.1f, joint.CurrentForce.Length(), 0);
+        }
+    }
+
+    [Fact]
+    public void BreakForceRaisedLaterStillBreaksOnceWhenExceeded()
+    {
+        using var rt = new Runtime(1);
+        var (weight, joint, log) = Hang(float.PositiveInfinity);
+        rt.StepFrames(30);
+        Assert.Equal(0, log.Calls);
+        joint.BreakForce = 50f;
+        rt.StepFrames(60);
+        Assert.Equal(1, log.Calls);
+        Assert.Null(weight.GetComponent<ConfigurableJoint>());
+    }
+
+    [Fact]
+    public void JointedBodiesHangTogetherAndDoNotCollide()
+    {
+        using var rt = new Runtime(1);
+        var top = Box("top", new Vector3(0f, 5f, 0f));
+        top.IsKinematic = true;
+        var bottom = Box("bottom", new Vector3(0f, 4.2f, 0f));   // overlapping its anchor body
+        var log = bottom.GameObject.AddComponent<ContactRecorder>();
+        var joint = bottom.GameObject.AddComponent<ConfigurableJoint>();
+        joint.ConnectedBody = top;
+        joint.Anchor = new Vector3(0f, 0.5f, 0f);
+        joint.XMotion = joint.YMotion = joint.ZMotion = ConfigurableJointMotion.Locked;
+
+        rt.StepFrames(60);
+
+        Assert.Equal(0, log.Enters);
+        Assert.Equal(4.2f, bottom.Position.Y, 1);
+    }
+
+    [Fact]
+    public void FixedJointHoldsPoseAgainstGravity()
+    {
+        using var rt = new Runtime(1);
+        var anchor = Box("anchor", new Vector3(0f, 5f, 0f));
+        anchor.IsKinematic = true;
+        var arm = Box("arm", new Vector3(1.5f, 5f, 0f), size: new Vector3(2f, 0.2f, 0.2f));
+        arm.GameObject.AddComponent<FixedJoint>().ConnectedBody = anchor;
+        rt.StepFrames(120);
+        Assert.Equal(5f, arm.Position.Y, 1);
+        Assert.True(MathUtil.Angle(Quaternion.Identity, arm.Rotation) < 3f);
+    }
+
+    [Theory]
+    [InlineData(ConfigurableJointMotion.Free, 180f)]
+    [InlineData(ConfigurableJointMotion.Limited, 30f)]
+    [InlineData(ConfigurableJointMotion.Locked, 3f)]
+    public void SwingLimitBoundsHowFarAPendulumFalls(ConfigurableJointMotion swing, float maxDegrees)
+    {
+        using var rt = new Runtime(1);
+        // a horizontal bar hinged at the world at its left end; gravity swings it down
+        var bar = Box("bar", new Vector3(1f, 5f, 0f), size: new Vector3(2f, 0.2f, 0.2f));
+        var joint = bar.GameObject.AddComponent<ConfigurableJoint>();
+        joint.Anchor = new Vector3(-1f, 0f, 0f);
+        joint.XMotion = joint.YMotion = joint.ZMotion = ConfigurableJointMotion.Locked;
+        joint.Axis = Vector3.UnitX;
+        joint.AngularXMotion = ConfigurableJointMotion.Locked;
+        joint.AngularYMotion = ConfigurableJointMotion.Locked;
+        joint.AngularZMotion = swing;
+        joint.AngularZLimit = new SoftJointLimit(25f);
+        float worst = 0f;
+        for (int i = 0; i < 120; i++)
+        {
+            rt.Step(Step);
+            worst = MathF.Max(worst, MathUtil.Angle(Vector3.UnitX, Vector3.Transform(Vector3.UnitX, bar.Rotation)));
+        }
+        Assert.True(worst <= maxDegrees, $"swung {worst} degrees");
+        if (swing == ConfigurableJointMotion.Free) Assert.True(worst > 60f);
+        if (swing == ConfigurableJointMotion.Limited) Assert.True(worst > 15f);
+    }
+
+    [Fact]
+    public void AngularDriveTurnsTheBodyToTheTargetRotation()
+    {
+        using var rt = new Runtime(1);
+        var body = Box("body", new Vector3(0f, 3f, 0f));
+        body.UseGravity = false;
+        var joint = body.GameObject.AddComponent<ConfigurableJoint>();
+        joint.XMotion = joint.YMotion = joint.ZMotion = ConfigurableJointMotion.Locked;
+        joint.RotationDriveMode = RotationDriveMode.Slerp;
+        joint.SlerpDrive = new JointDrive(2000f, 50f);
+        rt.StepFrames(5);
+        // joint space X is the body's X: a target of +40 degrees about X turns the body by -40 degrees about X
+        joint.TargetRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 40f * MathUtil.Deg2Rad);
+        rt.StepFrames(120);
+        var expected = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -40f * MathUtil.Deg2Rad);
+        Assert.True(MathUtil.Angle(expected, body.Rotation) < 3f, $"off by {MathUtil.Angle(expected, body.Rotation)}");
+    }
+
+    [Fact]
+    public void ProjectionPullsAStretchedJointBackWithinItsDistance()
+    {
+        using var rt = new Runtime(1);
+        var hand = Box("hand", new Vector3(0f, 5f, 0f), size: new Vector3(0.2f));
+        hand.IsKinematic = true;
+        var load = Box("load", new Vector3(0f, 4f, 0f), mass: 50f);
+        var joint = load.GameObject.AddComponent<ConfigurableJoint>();
+        joint.ConnectedBody = hand;
+        joint.Anchor = new Vector3(0f, 1f, 0f);
+        joint.XMotion = joint.YMotion = joint.ZMotion = ConfigurableJointMotion.Locked;
+        joint.AngularXMotion = joint.AngularYMotion = joint.AngularZMotion = ConfigurableJointMotion.Locked;
+        joint.ProjectionMode = JointProjectionMode.PositionAndRotation;
+        joint.ProjectionDistance = 0.05f;
+        rt.StepFrames(2);
+        // yank the hand far away in one step
+        hand.MovePosition(new Vector3(6f, 5f, 0f));
+        rt.StepFrames(1);
+        var gap = Vector3.Distance(load.Transform.TransformPoint(joint.Anchor), hand.Position);
+        Assert.True(gap <= 0.051f, $"gap {gap}");
+    }
+}
