@@ -134,7 +134,6 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
         FlushPending();
         if (iterationsDirty) UpdateIterations();
         BeforeStep(deltaTime);
-        filters.BeginStep(deltaTime / World.SubstepCount);
         World.Step(deltaTime, false);
         AfterStep(deltaTime);
         StepCount++;
@@ -566,6 +565,11 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
             }
             if (rb.HasPendingForces) ApplyPendingForces(rb, body);
             ClampAngular(rb, body);
+            if (float.IsFinite(rb.MaxDepenetrationVelocity))
+            {
+                rb.PreStepPosition = body.Position.N();
+                rb.PreStepVelocity = body.Velocity.N();
+            }
         }
 
         var joints = Joints;
@@ -634,6 +638,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
             {
                 if (!body.IsActive) continue;
                 ClampAngular(rb, body);
+                if (float.IsFinite(rb.MaxDepenetrationVelocity)) CapDepenetration(rb, body, dt);
             }
             var rotation = body.Orientation.N();
             var pivot = body.Position.N() - Vector3.Transform(rb.ComLocal, rotation);
@@ -643,6 +648,20 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
             StorePose(rb, pivot, rotation);
         }
 
+    }
+
+    /// <summary>
+    /// Jitter pushes overlapping bodies apart with position corrections that never show in the velocity; the part of
+    /// the step's motion the velocity does not explain is that push, and it is capped here.
+    /// </summary>
+    private static void CapDepenetration(Rigidbody rb, RigidBody body, float dt)
+    {
+        var expected = rb.PreStepPosition + (rb.PreStepVelocity + body.Velocity.N()) * (0.5f * dt);
+        var push = body.Position.N() - expected;
+        float length = push.Length();
+        float allowed = rb.MaxDepenetrationVelocity * dt;
+        if (length <= allowed || length < 1e-6f) return;
+        body.Position = (expected + push * (allowed / length)).J();
     }
 
     private static void StorePose(Rigidbody rb, Vector3 position, Quaternion rotation)
@@ -785,13 +804,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
         }
     }
 
-    /// <summary>Jitter's broad- and narrow-phase hooks: layer filtering, triggers and the depenetration cap.</summary>
+    /// <summary>Jitter's broad- and narrow-phase hooks: layer filtering and triggers.</summary>
     private sealed class Filters(PhysicsWorld owner, INarrowPhaseFilter? inner) : IBroadPhaseFilter, INarrowPhaseFilter
     {
-        private float substepDt = 1f / 240f;
-
-        public void BeginStep(float dt) => substepDt = dt;
-
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             if (proxyA is not IColliderShape a || proxyB is not IColliderShape b) return true;
@@ -808,18 +823,6 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
                 {
                     if (penetration >= 0f) owner.TriggerTouched(ca, cb);
                     return false;
-                }
-                float cap = MathF.Min(ca.Attached?.MaxDepenetrationVelocity ?? float.PositiveInfinity,
-                    cb.Attached?.MaxDepenetrationVelocity ?? float.PositiveInfinity);
-                if (cap < float.PositiveInfinity)
-                {
-                    // Jitter pushes out at a bias proportional to depth; a shallower reported depth caps the push
-                    float deepest = ContactData.Contact.AllowedPenetration + cap * substepDt / ContactData.Contact.BiasFactor;
-                    if (penetration > deepest)
-                    {
-                        pointB += normal * (penetration - deepest);
-                        penetration = deepest;
-                    }
                 }
             }
             return inner?.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration) ?? true;

@@ -67,6 +67,7 @@ public sealed class Rigidbody : Component
     internal int Depth;
     internal bool ShapesDirty;
     internal bool KinematicMoving;
+    internal Vector3 PreStepPosition, PreStepVelocity;
     internal float BodyMassVolume;
     /// <summary>Inertia of the shapes per unit of mass, about the centre of mass, in the body frame.</summary>
     internal JSymmetricMatrix UnitInertia = JSymmetricMatrix.Identity;
