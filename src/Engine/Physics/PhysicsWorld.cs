@@ -636,16 +636,16 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
             }
             else
             {
-                if (!body.IsActive) continue;
+                if (!body.IsActive)
+                {
+                    // asleep, but a body above it in the hierarchy was just written and dragged its transform along
+                    if (rb.Transform.Version != rb.WrittenVersion) WritePose(rb, body);
+                    continue;
+                }
                 ClampAngular(rb, body);
                 if (float.IsFinite(rb.MaxDepenetrationVelocity)) CapDepenetration(rb, body, dt);
             }
-            var rotation = body.Orientation.N();
-            var pivot = body.Position.N() - Vector3.Transform(rb.ComLocal, rotation);
-            var t = rb.Transform;
-            t.SetPositionAndRotation(pivot, rotation);
-            rb.WrittenVersion = t.Version;
-            StorePose(rb, pivot, rotation);
+            WritePose(rb, body);
         }
 
     }
@@ -662,6 +662,16 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
         float allowed = rb.MaxDepenetrationVelocity * dt;
         if (length <= allowed || length < 1e-6f) return;
         body.Position = (expected + push * (allowed / length)).J();
+    }
+
+    private static void WritePose(Rigidbody rb, RigidBody body)
+    {
+        var rotation = body.Orientation.N();
+        var pivot = body.Position.N() - Vector3.Transform(rb.ComLocal, rotation);
+        var t = rb.Transform;
+        t.SetPositionAndRotation(pivot, rotation);
+        rb.WrittenVersion = t.Version;
+        StorePose(rb, pivot, rotation);
     }
 
     private static void StorePose(Rigidbody rb, Vector3 position, Quaternion rotation)

@@ -227,8 +227,10 @@ public sealed class Rigidbody : Component
     /// <summary>The simulated pose of the Jitter body: only for the engine's own code.</summary>
     internal RigidBody? JitterBody => Body;
 
+    /// <summary>Puts the body (with the bodies it is joined or touching, as Jitter sleeps whole islands) to sleep.</summary>
     public void Sleep()
     {
+        World?.FlushPending();
         if (Body == null) return;
         Body.Velocity = JVector.Zero;
         Body.AngularVelocity = JVector.Zero;

@@ -244,5 +244,86 @@ public class BodyTests
         Assert.True(fast.Position.Y > 0.3f, $"fast box at {fast.Position.Y}");
     }
 
+    [Fact]
+    public void InterpolatedRenderPoseLiesBetweenStepsWhileTheTransformStaysSimulated()
+    {
+        using var rt = new Runtime(1);
+        var ball = Ball("ball", new Vector3(0f, 10f, 0f));
+        ball.UseGravity = false;
+        ball.Interpolation = RigidbodyInterpolation.Interpolate;
+        ball.Velocity = new Vector3(6f, 0f, 0f);
+        var label = new GameObject("label", ball.Transform);
+        label.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        rt.StepFrames(3);
+        float stepped = ball.Transform.Position.X;
+
+        rt.Step(Step * 0.5f);   // half a step: no physics step, alpha 0.5
+
+        Assert.Equal(stepped, ball.Transform.Position.X);
+        var drawn = Engine.Physics.GetRenderMatrix(ball.Transform).Translation;
+        Assert.Equal(stepped - 0.05f, drawn.X, 2);   // halfway between the last two steps (0.1 apart)
+        var drawnLabel = Engine.Physics.GetRenderMatrix(label.Transform).Translation;
+        Assert.Equal(drawn + Vector3.UnitY, drawnLabel);
+    }
+
+    [Fact]
+    public void AddingAndRemovingARigidbodyMovesCollidersBetweenStaticAndDynamic()
+    {
+        using var rt = new Runtime(1);
+        Ground();
+        var crate = StaticBox("crate", new Vector3(0f, 3f, 0f), Vector3.One);
+        rt.StepFrames(10);
+        Assert.Equal(3f, crate.Transform.Position.Y);
+        Assert.Null(crate.AttachedRigidbody);
+
+        var rb = crate.GameObject.AddComponent<Rigidbody>();
+        Assert.Same(rb, crate.AttachedRigidbody);
+        rt.StepFrames(90);
+        Assert.Equal(0.5f, crate.Transform.Position.Y, 1);
+
+        GameObject.Destroy(rb);
+        rt.StepFrames(1);
+        Assert.Null(crate.AttachedRigidbody);
+        crate.Transform.Position = new Vector3(0f, 5f, 0f);   // a static collider follows its transform
+        rt.StepFrames(2);
+        Assert.True(Engine.Physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out var hit));
+        Assert.Equal(5.5f, hit.Point.Y, 2);   // the top face
+    }
+
+    [Fact]
+    public void SleepingChildBodyKeepsItsWorldPoseWhenItsParentBodyMoves()
+    {
+        using var rt = new Runtime(1);
+        Ground();
+        var carrier = Ball("carrier", new Vector3(0f, 10f, 0f));
+        carrier.UseGravity = false;
+        var rider = Box("rider", new Vector3(5f, 0.5f, 0f));
+        rider.Transform.SetParent(carrier.Transform);
+        rt.StepFrames(200);
+        Assert.True(rider.IsSleeping);
+
+        carrier.Velocity = new Vector3(0f, 0f, 3f);
+        rt.StepFrames(30);
+
+        Assert.True(carrier.Position.Z > 1f);
+        Assert.Equal(new Vector3(5f, 0.5f, 0f), Round(rider.Transform.Position));
+        Assert.True(rider.IsSleeping);
+    }
+
+    [Fact]
+    public void SleepAndWakeUp()
+    {
+        using var rt = new Runtime(1);
+        var ball = Ball("ball", new Vector3(0f, 10f, 0f));
+        ball.Sleep();
+        rt.StepFrames(30);
+        Assert.True(ball.IsSleeping);
+        Assert.Equal(10f, ball.Position.Y);
+        ball.WakeUp();
+        rt.StepFrames(30);
+        Assert.False(ball.IsSleeping);
+        Assert.True(ball.Position.Y < 9f);
+    }
+
     private static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 2), MathF.Round(v.Y, 2), MathF.Round(v.Z, 2));
 }
