@@ -325,5 +325,28 @@ public class BodyTests
         Assert.True(ball.Position.Y < 9f);
     }
 
+    [Fact]
+    public void BoxRestsOnAStaticTriangleMesh()
+    {
+        using var rt = new Runtime(1);
+        // a 20 x 20 floor of two triangles at y = 1, placed by its transform and scaled 2x
+        var floor = new GameObject("floor") { Layer = LayerTable.Ground };
+        floor.Transform.Position = new Vector3(0f, 1f, 0f);
+        floor.Transform.LocalScale = new Vector3(2f, 1f, 2f);
+        var mesh = floor.AddComponent<MeshCollider>();
+        mesh.SetMesh([new(-5f, 0f, -5f), new(5f, 0f, -5f), new(5f, 0f, 5f), new(-5f, 0f, 5f)], [0, 2, 1, 0, 3, 2]);
+        var box = Box("box", new Vector3(8f, 3f, 8f));
+
+        rt.StepFrames(120);
+
+        Assert.Equal(1.5f, box.Position.Y, 1);
+        foreach (var (x, z) in new[] { (6f, -8f), (-8f, 6f) })   // one point on each triangle
+        {
+            Assert.True(Engine.Physics.Raycast(new Vector3(x, 5f, z), -Vector3.UnitY, out var hit, 10f, LayerMask.GetMask("Ground")), $"missed at {x}, {z}");
+            Assert.Equal(1f, hit.Point.Y, 3);
+        }
+        Assert.Throws<ArgumentException>(() => mesh.SetMesh([Vector3.Zero], [0, 0]));
+    }
+
     private static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 2), MathF.Round(v.Y, 2), MathF.Round(v.Z, 2));
 }

@@ -142,6 +142,18 @@ public class JointTests
         rt.StepFrames(120);
         var expected = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -40f * MathUtil.Deg2Rad);
         Assert.True(MathUtil.Angle(expected, body.Rotation) < 3f, $"off by {MathUtil.Angle(expected, body.Rotation)}");
+
+        // changing the drive's strength keeps the rest pose the target is measured from
+        joint.SlerpDrive = new JointDrive(800f, 30f);
+        joint.TargetRotation = Quaternion.Identity;
+        rt.StepFrames(120);
+        Assert.True(MathUtil.Angle(Quaternion.Identity, body.Rotation) < 3f, $"off by {MathUtil.Angle(Quaternion.Identity, body.Rotation)}");
+
+        // no drive: nothing turns it any more
+        joint.SlerpDrive = default;
+        joint.TargetRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 60f * MathUtil.Deg2Rad);
+        rt.StepFrames(60);
+        Assert.True(MathUtil.Angle(Quaternion.Identity, body.Rotation) < 3f);
     }
 
     [Fact]

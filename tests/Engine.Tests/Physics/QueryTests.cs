@@ -73,7 +73,8 @@ public class QueryTests
         Assert.True(RagBrawl.Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitX, out var hit));
         Assert.Equal(2.5f, hit.Distance, 3);
         Assert.Same(rb, hit.Rigidbody);
-        Assert.Same(root, hit.GameObject);
+        Assert.Same(root.Transform, hit.Transform);
+        Assert.Same(child, hit.Collider.GameObject);
     }
 
     [Fact]
