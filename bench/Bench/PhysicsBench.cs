@@ -319,11 +319,7 @@ internal static class PhysicsBench
             int next = text.IndexOf("\n## ", start + 1, StringComparison.Ordinal);
             text = text[..start] + sb + (next >= 0 ? text[(next + 1)..] : "");
         }
-        else
-        {
-            if (!text.EndsWith('\n')) text += "\n";
-            text += "\n" + sb;
-        }
+        else text = text.TrimEnd('\n') + "\n\n" + sb;
         File.WriteAllText(path, text.TrimEnd('\n') + "\n");
         Console.WriteLine("wrote " + path);
     }

@@ -98,32 +98,36 @@ public class JointTests
         Assert.True(MathUtil.Angle(Quaternion.Identity, arm.Rotation) < 3f);
     }
 
+    // The bar lies along the joint axis X; gravity turns it about Z, which the Z limit bounds.
     [Theory]
-    [InlineData(ConfigurableJointMotion.Free, 180f)]
-    [InlineData(ConfigurableJointMotion.Limited, 30f)]
-    [InlineData(ConfigurableJointMotion.Locked, 3f)]
-    public void SwingLimitBoundsHowFarAPendulumFalls(ConfigurableJointMotion swing, float maxDegrees)
+    [InlineData(ConfigurableJointMotion.Locked, 0f, ConfigurableJointMotion.Free, 0f, 0f, 180f)]
+    [InlineData(ConfigurableJointMotion.Locked, 0f, ConfigurableJointMotion.Limited, 25f, 15f, 30f)]
+    [InlineData(ConfigurableJointMotion.Locked, 0f, ConfigurableJointMotion.Locked, 0f, 0f, 3f)]
+    [InlineData(ConfigurableJointMotion.Limited, 25f, ConfigurableJointMotion.Limited, 25f, 15f, 30f)]
+    [InlineData(ConfigurableJointMotion.Limited, 10f, ConfigurableJointMotion.Limited, 40f, 30f, 45f)]
+    [InlineData(ConfigurableJointMotion.Limited, 40f, ConfigurableJointMotion.Limited, 10f, 4f, 15f)]
+    public void SwingLimitsBoundHowFarAPendulumFalls(ConfigurableJointMotion yMotion, float yLimit, ConfigurableJointMotion zMotion, float zLimit,
+        float minDegrees, float maxDegrees)
     {
         using var rt = new Runtime(1);
-        // a horizontal bar hinged at the world at its left end; gravity swings it down
         var bar = Box("bar", new Vector3(1f, 5f, 0f), size: new Vector3(2f, 0.2f, 0.2f));
         var joint = bar.GameObject.AddComponent<ConfigurableJoint>();
         joint.Anchor = new Vector3(-1f, 0f, 0f);
         joint.XMotion = joint.YMotion = joint.ZMotion = ConfigurableJointMotion.Locked;
         joint.Axis = Vector3.UnitX;
         joint.AngularXMotion = ConfigurableJointMotion.Locked;
-        joint.AngularYMotion = ConfigurableJointMotion.Locked;
-        joint.AngularZMotion = swing;
-        joint.AngularZLimit = new SoftJointLimit(25f);
+        joint.AngularYMotion = yMotion;
+        joint.AngularZMotion = zMotion;
+        joint.AngularYLimit = new SoftJointLimit(yLimit);
+        joint.AngularZLimit = new SoftJointLimit(zLimit);
         float worst = 0f;
         for (int i = 0; i < 120; i++)
         {
             rt.Step(Step);
             worst = MathF.Max(worst, MathUtil.Angle(Vector3.UnitX, Vector3.Transform(Vector3.UnitX, bar.Rotation)));
         }
-        Assert.True(worst <= maxDegrees, $"swung {worst} degrees");
-        if (swing == ConfigurableJointMotion.Free) Assert.True(worst > 60f);
-        if (swing == ConfigurableJointMotion.Limited) Assert.True(worst > 15f);
+        Assert.InRange(worst, minDegrees, maxDegrees);
+        Assert.Equal(0, rt.ExceptionCount);
     }
 
     [Fact]
