@@ -62,6 +62,25 @@ public static class Physics
         int layerMask = AllLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
         World.OverlapSphere(center, radius, results, layerMask, triggers);
 
+    /// <summary>Colliders overlapping the box, in a new array (use the NonAlloc form per frame).</summary>
+    public static Collider[] OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, int layerMask = AllLayers,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        var buffer = new Collider[256];
+        int count = World.OverlapBox(center, halfExtents, buffer, orientation, layerMask, triggers);
+        Array.Resize(ref buffer, count);
+        return buffer;
+    }
+
+    public static Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = AllLayers,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        var buffer = new Collider[256];
+        int count = World.OverlapSphere(center, radius, buffer, layerMask, triggers);
+        Array.Resize(ref buffer, count);
+        return buffer;
+    }
+
     public static bool CheckSphere(Vector3 center, float radius, int layerMask = AllLayers,
         QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
         World.OverlapSphere(center, radius, OneCollider(), layerMask, triggers) > 0;

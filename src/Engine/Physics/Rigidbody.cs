@@ -132,7 +132,6 @@ public sealed class Rigidbody : Component
                 World!.ApplyMass(this);
                 Body.SetActivationState(true);
             }
-            WrittenVersion = Transform.Version;
         }
     }
 

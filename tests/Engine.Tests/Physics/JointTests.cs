@@ -66,6 +66,24 @@ public class JointTests
         Assert.Null(weight.GetComponent<ConfigurableJoint>());
     }
 
+    // A 1 kg bar welded to the world at one end, its centre 1 m out: the weld carries a torque of about 9.8 N·m.
+    [Theory]
+    [InlineData(20f, false)]
+    [InlineData(5f, true)]
+    public void FixedJointBreaksAboveItsBreakTorque(float breakTorque, bool breaks)
+    {
+        using var rt = new Runtime(1);
+        var bar = Box("bar", new Vector3(1f, 5f, 0f), size: new Vector3(2f, 0.2f, 0.2f));
+        var weld = bar.GameObject.AddComponent<FixedJoint>();
+        weld.Anchor = new Vector3(-1f, 0f, 0f);
+        weld.BreakTorque = breakTorque;
+        var log = bar.GameObject.AddComponent<BreakRecorder>();
+        rt.StepFrames(60);
+        Assert.Equal(breaks ? 1 : 0, log.Calls);
+        Assert.Equal(breaks, bar.Position.Y < 4f);
+        if (!breaks) Assert.InRange(weld.CurrentTorque.Length(), 8f, 12f);
+    }
+
     [Fact]
     public void JointedBodiesHangTogetherAndDoNotCollide()
     {
