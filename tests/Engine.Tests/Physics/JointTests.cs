@@ -178,6 +178,97 @@ public class JointTests
         Assert.True(MathUtil.Angle(Quaternion.Identity, body.Rotation) < 3f);
     }
 
+    // Target rotations are in joint space: joint X is Axis, joint Y is SecondaryAxis, and the body turns by the
+    // inverse of the target relative to its parent, as the usual engines do.
+    [Theory]
+    [InlineData(false, 1f, 0f, 0f, 0f, 1f, 0f)]
+    [InlineData(true, 1f, 0f, 0f, 0f, 1f, 0f)]
+    [InlineData(true, 0f, 1f, 0f, 0f, 0f, 1f)]
+    [InlineData(true, 0f, 0f, 1f, 1f, 0f, 0f)]
+    public void DriveTargetIsTakenInJointSpaceRelativeToTheParent(bool withParent, float ax, float ay, float az, float sx, float sy, float sz)
+    {
+        using var rt = new Runtime(1);
+        var parentRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 30f * MathUtil.Deg2Rad);
+        Rigidbody? parent = null;
+        if (withParent)
+        {
+            parent = Box("parent", new Vector3(0f, 4f, 0f), size: new Vector3(0.4f));
+            parent.Transform.Rotation = parentRotation;
+            parent.IsKinematic = true;
+        }
+        var child = Box("child", new Vector3(0f, 3f, 0f), size: new Vector3(0.4f, 1f, 0.4f));
+        child.UseGravity = false;
+        if (withParent) child.Transform.Rotation = parentRotation;
+        var joint = child.GameObject.AddComponent<ConfigurableJoint>();
+        joint.ConnectedBody = parent;
+        joint.Anchor = new Vector3(0f, 0.5f, 0f);
+        joint.Axis = new Vector3(ax, ay, az);
+        joint.SecondaryAxis = new Vector3(sx, sy, sz);
+        joint.XMotion = joint.YMotion = joint.ZMotion = ConfigurableJointMotion.Locked;
+        joint.RotationDriveMode = RotationDriveMode.Slerp;
+        joint.SlerpDrive = new JointDrive(3000f, 60f);
+        rt.StepFrames(2);
+
+        var target = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 35f * MathUtil.Deg2Rad);
+        joint.TargetRotation = target;
+        rt.StepFrames(150);
+
+        // in the child's own frame: a turn of -35 degrees about its local joint axis
+        var start = withParent ? parentRotation : Quaternion.Identity;
+        var expected = start * Quaternion.CreateFromAxisAngle(Vector3.Normalize(joint.Axis), -35f * MathUtil.Deg2Rad);
+        float error = MathUtil.Angle(expected, child.Rotation);
+        Assert.True(error < 4f, $"off by {error} degrees");
+    }
+
+    [Fact]
+    public void CapsuleChainFallsOntoTheGroundAndStaysJoined()
+    {
+        using var rt = new Runtime(1);
+        Ground();
+        var root = new GameObject("doll");
+        var links = new List<Rigidbody>();
+        var joints = new List<ConfigurableJoint>();
+        for (int i = 0; i < 8; i++)
+        {
+            var go = new GameObject("link" + i, root.Transform);
+            go.Transform.Position = new Vector3(i * 0.5f, 2f + 0.1f * i, 0f);
+            var rb = go.AddComponent<Rigidbody>();
+            var capsule = go.AddComponent<CapsuleCollider>();
+            capsule.Direction = 0;
+            capsule.Radius = 0.1f;
+            capsule.Height = 0.5f;
+            rb.MaxDepenetrationVelocity = 20f;
+            rb.MaxAngularVelocity = 15f;
+            if (i > 0)
+            {
+                var joint = go.AddComponent<ConfigurableJoint>();
+                joint.ConnectedBody = links[i - 1];
+                joint.Anchor = new Vector3(-0.25f, 0f, 0f);
+                joint.XMotion = joint.YMotion = joint.ZMotion = ConfigurableJointMotion.Locked;
+                joint.AngularYMotion = joint.AngularZMotion = ConfigurableJointMotion.Limited;
+                joint.AngularYLimit = joint.AngularZLimit = new SoftJointLimit(45f);
+                joints.Add(joint);
+            }
+            links.Add(rb);
+        }
+        links[0].Velocity = new Vector3(0f, 0f, 3f);
+
+        rt.StepFrames(240);
+
+        foreach (var rb in links)
+        {
+            Assert.True(float.IsFinite(rb.Position.Y));
+            Assert.InRange(rb.Position.Y, 0.05f, 0.3f);
+        }
+        foreach (var joint in joints)
+        {
+            var own = joint.Transform.TransformPoint(joint.Anchor);
+            var other = joint.ConnectedBody!.Transform.TransformPoint(joint.ConnectedAnchor);
+            Assert.True(Vector3.Distance(own, other) < 0.02f, $"{joint.Name} gap {Vector3.Distance(own, other)}");
+        }
+        Assert.Equal(0, rt.ExceptionCount);
+    }
+
     [Fact]
     public void ProjectionPullsAStretchedJointBackWithinItsDistance()
     {
