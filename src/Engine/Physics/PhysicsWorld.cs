@@ -162,8 +162,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
         rb.WrittenVersion = t.Version;
         rb.ApplyDamping();
         rb.Depth = DepthOf(t);
-        rb.CurrentPosition = rb.PreviousPosition = t.Position;
-        rb.CurrentRotation = rb.PreviousRotation = t.Rotation;
+        rb.ResetRenderPose();
         InsertByDepth(rb);
 
         // take over the colliders of this object and of children without a rigid body of their own
@@ -533,6 +532,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
                     body.AngularVelocity = JVector.Zero;
                     rb.WrittenVersion = t.Version;
                     rb.KinematicMoving = false;
+                    if (rb.Interpolation != RigidbodyInterpolation.None) rb.ResetRenderPose();
                 }
                 else if (rb.KinematicMoving)
                 {
@@ -553,6 +553,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
                 body.Orientation = rotation.J();
                 rb.WrittenVersion = t.Version;
                 body.SetActivationState(true);
+                if (rb.Interpolation != RigidbodyInterpolation.None) rb.ResetRenderPose();
             }
             if (rb.HasMovePosition || rb.HasMoveRotation)
             {
@@ -640,6 +641,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
                 {
                     // asleep, but a body above it in the hierarchy was just written and dragged its transform along
                     if (rb.Transform.Version != rb.WrittenVersion) WritePose(rb, body);
+                    else StorePose(rb, rb.CurrentPosition, rb.CurrentRotation);   // at rest: nothing to blend
                     continue;
                 }
                 ClampAngular(rb, body);
@@ -693,8 +695,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
         body.Position = (t.Position + Vector3.Transform(rb.ComLocal, rotation)).J();
         body.Orientation = rotation.J();
         rb.WrittenVersion = t.Version;
-        rb.CurrentPosition = rb.PreviousPosition = t.Position;
-        rb.CurrentRotation = rb.PreviousRotation = rotation;
+        rb.ResetRenderPose();
         if (!rb.IsKinematic) body.SetActivationState(true);
     }
 

@@ -86,7 +86,28 @@ public sealed class Rigidbody : Component
     internal bool HasPendingForces;
     internal Vector3 PendingImpulse, PendingVelocityChange, PendingAngularImpulse, PendingAngularVelocityChange;
 
-    public RigidbodyInterpolation Interpolation { get; set; }
+    private RigidbodyInterpolation interpolation;
+
+    /// <summary>Interpolate draws the body between its last two simulated poses; the transform stays simulated.</summary>
+    public RigidbodyInterpolation Interpolation
+    {
+        get => interpolation;
+        set
+        {
+            if (interpolation == value) return;
+            interpolation = value;
+            ResetRenderPose();
+        }
+    }
+
+    /// <summary>Starts interpolation afresh from the current pose (after a teleport or a switch).</summary>
+    internal void ResetRenderPose()
+    {
+        var t = Transform;
+        PreviousPosition = CurrentPosition = t.Position;
+        PreviousRotation = CurrentRotation = t.Rotation;
+        RenderPose = t.LocalToWorld;
+    }
 
     public float Mass
     {
