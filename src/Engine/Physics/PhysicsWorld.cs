@@ -356,7 +356,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
             {
                 var c = dirtyColliders[i];
                 c.Dirty = false;
-                if (c.World == this && c.Attached == null && c.IsActiveAndEnabled) BuildStatic(c);
+                if (c.World != this || c.Attached != null || !c.IsActiveAndEnabled) continue;
+                try { BuildStatic(c); }
+                catch (Exception e) { Runtime.ReportException(e, "building " + c); }
             }
             dirtyColliders.Clear();
         }
@@ -366,7 +368,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
             {
                 var rb = dirtyBodies[i];
                 rb.ShapesDirty = false;
-                if (rb.Body != null) BuildBody(rb);
+                if (rb.Body == null) continue;
+                try { BuildBody(rb); }
+                catch (Exception e) { Runtime.ReportException(e, "building " + rb); }
             }
             dirtyBodies.Clear();
         }
@@ -376,7 +380,14 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
             {
                 var j = dirtyJoints[i];
                 j.QueuedForBuild = false;
-                if (j.IsActiveInWorld) j.Build(this);
+                if (!j.IsActiveInWorld) continue;
+                try { j.Build(this); }
+                catch (Exception e)
+                {
+                    // a joint Jitter refuses (degenerate axes, non-finite anchors) stays unbuilt
+                    j.Teardown();
+                    Runtime.ReportException(e, "building " + j);
+                }
             }
             dirtyJoints.Clear();
         }
