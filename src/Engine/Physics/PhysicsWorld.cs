@@ -114,6 +114,12 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
 
     public long StepCount { get; private set; }
 
+    /// <summary>Engine modules (the puppet) that drive Jitter parts directly: right before Jitter steps, with the step length.</summary>
+    internal event Action<float>? Stepping;
+
+    /// <summary>After Jitter stepped and poses were written, before any callback.</summary>
+    internal event Action<float>? Stepped;
+
     public int BodyCount => bodies.Count;
     public int StaticColliderCount => staticColliders.Count;
 
@@ -134,8 +140,10 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
         FlushPending();
         if (iterationsDirty) UpdateIterations();
         BeforeStep(deltaTime);
+        Stepping?.Invoke(deltaTime);
         World.Step(deltaTime, false);
         AfterStep(deltaTime);
+        Stepped?.Invoke(deltaTime);
         StepCount++;
         GatherContactEvents();
         GatherTriggerEvents();
