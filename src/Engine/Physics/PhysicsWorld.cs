@@ -545,8 +545,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
                 else if (t.Version != rb.WrittenVersion)
                 {
                     var rotation = t.Rotation;
-                    body.Position = (t.Position + Vector3.Transform(rb.ComLocal, rotation)).J();
-                    body.Orientation = rotation.J();
+                    SetPose(body, t.Position + Vector3.Transform(rb.ComLocal, rotation), rotation);
                     body.Velocity = JVector.Zero;
                     body.AngularVelocity = JVector.Zero;
                     rb.WrittenVersion = t.Version;
@@ -568,8 +567,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
             {
                 // game code moved the transform: carry the body along, keeping its velocity
                 var rotation = t.Rotation;
-                body.Position = (t.Position + Vector3.Transform(rb.ComLocal, rotation)).J();
-                body.Orientation = rotation.J();
+                SetPose(body, t.Position + Vector3.Transform(rb.ComLocal, rotation), rotation);
                 rb.WrittenVersion = t.Version;
                 body.SetActivationState(true);
                 if (rb.Interpolation != RigidbodyInterpolation.None) rb.ResetRenderPose();
@@ -594,6 +592,14 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
 
         var joints = Joints;
         for (int i = 0; i < joints.Count; i++) joints[i].BeforeStep(dt);
+    }
+
+    /// <summary>Sets only what changed: Jitter drops a body's cached contact points whenever its pose is set.</summary>
+    private static void SetPose(RigidBody body, Vector3 position, Quaternion rotation)
+    {
+        if (Vector3.DistanceSquared(body.Position.N(), position) > 1e-12f) body.Position = position.J();
+        var current = body.Orientation.N();
+        if (MathF.Abs(Quaternion.Dot(current, rotation)) < 0.9999999f) body.Orientation = rotation.J();
     }
 
     private static void ApplyPendingForces(Rigidbody rb, RigidBody body)
