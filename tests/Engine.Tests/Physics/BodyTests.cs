@@ -59,6 +59,34 @@ public class BodyTests
     }
 
     [Fact]
+    public void TurningAnUprightBodyByItsTransformKeepsItStandingInContact()
+    {
+        using var rt = new Runtime(1);
+        Ground();
+        var mover = new GameObject("mover");
+        mover.Transform.Position = new Vector3(0f, 1f, 0f);
+        var rb = mover.AddComponent<Rigidbody>();
+        mover.AddComponent<CapsuleCollider>();
+        rb.Constraints = RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
+        var log = mover.AddComponent<ContactRecorder>();
+        rt.StepFrames(60);
+
+        for (int i = 0; i < 120; i++)
+        {
+            // the way a controller steers: yaw set on the transform, velocity on the body
+            mover.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * 0.05f);
+            rb.Velocity = new Vector3(mover.Transform.Forward.X * 2f, rb.Velocity.Y, mover.Transform.Forward.Z * 2f);
+            rt.Step(Step);
+        }
+
+        Assert.Equal(1, log.Enters);
+        Assert.Equal(0, log.Exits);
+        Assert.Equal(1f, mover.Transform.Position.Y, 1);
+        Assert.True(MathUtil.Angle(Vector3.UnitY, mover.Transform.Up) < 0.5f);
+        Assert.True(MathUtil.Angle(Quaternion.CreateFromAxisAngle(Vector3.UnitY, 119 * 0.05f), mover.Transform.Rotation) < 1f);
+    }
+
+    [Fact]
     public void TimeScaleZeroFreezesBodiesAndKeepsTheirVelocity()
     {
         using var rt = new Runtime(1);
