@@ -52,8 +52,9 @@ internal static class PhysicsBench
         int block = 50;
         string? docs = StringArg(args, "--docs") ?? FindDocs();
 
-        using var ours = new OurScene();
-        var raw = new RawScene();
+        bool deterministic = Array.IndexOf(args, "--regular") < 0;
+        using var ours = new OurScene(deterministic);
+        var raw = new RawScene(deterministic);
         Console.WriteLine($"physics bench: {Characters} x {Parts.Length} capsules, {Characters} x {Parts.Length - 1} ball-socket + cone joints, " +
                           $"{Substeps} substeps, single-threaded; warm-up {warmup} steps, measured {steps}");
 
@@ -93,7 +94,8 @@ internal static class PhysicsBench
         Console.WriteLine(F($"raw:  {rawMs:0.000} ms/step, {rawAlloc:0} B/step, {rawContacts} contact pairs, mean part height {rawHeight:0.00}"));
         Console.WriteLine(F($"ratio ours/raw: {ratio:0.00} (target <= 1.20); allocation target 0 B/step"));
 
-        if (docs != null) WriteSection(docs, oursMs, rawMs, ratio, oursAlloc, rawAlloc, warmup, steps, oursContacts, rawContacts);
+        if (!deterministic) Console.WriteLine("(regular solve mode; docs not written)");
+        else if (docs != null) WriteSection(docs, oursMs, rawMs, ratio, oursAlloc, rawAlloc, warmup, steps, oursContacts, rawContacts);
         return 0;
     }
 
@@ -104,9 +106,10 @@ internal static class PhysicsBench
         private readonly PhysicsWorld physics;
         private readonly List<Rigidbody> bodies = new();
 
-        public OurScene()
+        public OurScene(bool deterministic)
         {
             physics = PhysicsWorld.Of(runtime);
+            physics.Deterministic = deterministic;
             physics.Substeps = Substeps;
             physics.SolverIterations = 6;
             physics.RelaxationIterations = 4;
@@ -189,8 +192,9 @@ internal static class PhysicsBench
             }
         }
 
-        public RawScene()
+        public RawScene(bool deterministic)
         {
+            world.SolveMode = deterministic ? SolveMode.Deterministic : SolveMode.Regular;
             world.SubstepCount = Substeps;
             world.SolverIterations = (6, 4);
             world.AllowDeactivation = false;
@@ -300,7 +304,7 @@ internal static class PhysicsBench
         sb.AppendLine();
         sb.AppendLine(F($"Written by `dotnet run -c Release --project bench/Bench -- --physics` on {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC ({Environment.ProcessorCount} logical cores, .NET {Environment.Version})."));
         sb.AppendLine();
-        sb.AppendLine(F($"Scene: {Characters} rag-dolls of {Parts.Length} capsules each ({Characters * Parts.Length} bodies) joined by {Characters * (Parts.Length - 1)} ball-socket + cone joints, lying and tumbling on a static ground box. Jitter2 2.13.0, {Substeps} substeps, solver iterations (6, 4), stepped single-threaded, sleeping off so every step does the full work. Both scenes are built from the same table and measured in alternating blocks of 50 steps in one process, after {warmup} warm-up steps; {steps} steps measured each."));
+        sb.AppendLine(F($"Scene: {Characters} rag-dolls of {Parts.Length} capsules each ({Characters * Parts.Length} bodies) joined by {Characters * (Parts.Length - 1)} ball-socket + cone joints, lying and tumbling on a static ground box. Jitter2 2.13.0, {Substeps} substeps, solver iterations (6, 4), deterministic solve mode (the layer's default), stepped single-threaded, sleeping off so every step does the full work. Both scenes are built from the same table and measured in alternating blocks of 50 steps in one process, after {warmup} warm-up steps; {steps} steps measured each."));
         sb.AppendLine();
         sb.AppendLine("| Path | Mean step | Allocated per step | Contact pairs at the end |");
         sb.AppendLine("|---|---|---|---|");
