@@ -129,6 +129,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
     /// <summary>Engine modules (the puppet) that drive Jitter parts directly: right before Jitter steps, with the step length.</summary>
     internal event Action<float>? Stepping;
 
+    /// <summary>Right after Jitter's step, before poses are written.</summary>
+    internal event Action<float>? JitterStepped;
+
     /// <summary>After Jitter stepped and poses were written, before any callback.</summary>
     internal event Action<float>? Stepped;
 
@@ -154,6 +157,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
         BeforeStep(deltaTime);
         Stepping?.Invoke(deltaTime);
         World.Step(deltaTime, false);
+        JitterStepped?.Invoke(deltaTime);
         AfterStep(deltaTime);
         Stepped?.Invoke(deltaTime);
         StepCount++;
