@@ -262,6 +262,7 @@ public class BodyTests
         Assert.True(Vector3.Distance(socket, copyPelvis.Transform.TransformPoint(copyHip.ConnectedAnchor)) < 0.1f);
         Assert.True(Vector3.Distance(thigh.Position, pelvis.Position) < 1.5f);
         Assert.Equal(2 + 2, rt.Physics().BodyCount);
+        Assert.Equal(0, rt.ExceptionCount);
     }
 
     [Fact]
