@@ -214,6 +214,14 @@ public static class Tweens
         var t = S.Rent(kind, target, duration);
         t.To = to;
         t.AxisMask = mask;
+        switch (target)
+        {
+            case Transform tr: t.TransformTarget = tr; break;
+            case RectTransform rt: t.RectTarget = rt; break;
+            case Image image: t.ImageTarget = image; t.GraphicTarget = image; break;
+            case Graphic g: t.GraphicTarget = g; break;
+            case CanvasGroup group: t.GroupTarget = group; break;
+        }
         return new TweenHandle(t);
     }
 

@@ -26,6 +26,10 @@ internal static class UIDraw
         var toElement = Matrix4x4.CreateScale(1f, -1f, 1f);
         var toRaylib = Matrix4x4.CreateScale(1f, -1f, 1f) * Matrix4x4.CreateTranslation(0f, screenHeight, 0f);
         var m = toElement * rt.Transform.LocalToWorld * toRaylib;
+        // rlgl draws 2D at depth -1, the edge of its clip range: keep z untouched by the element's scale.
+        m.M13 = m.M23 = m.M43 = 0f;
+        m.M31 = m.M32 = 0f;
+        m.M33 = 1f;
         Rlgl.PushMatrix();
         // System.Numerics keeps row vectors, so its memory order is the column-major order GL expects.
         Rlgl.MultMatrixf(&m.M11);
