@@ -139,14 +139,16 @@ internal static class UIDraw
             return;
         }
         var tex = sprite.GetTexture();
+        // rlgl resets the texture when the primitive kind changes, so draw the fan as quads (as raylib's own
+        // textured shapes do), each triangle a quad with its last corner doubled.
         Rlgl.SetTexture(tex.Id);
-        Rlgl.Begin(4); // triangles
+        Rlgl.Begin(7); // quads
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
         for (int i = 1; i < rim.Length; i++)
         {
             var a = rim[i - 1]; var b = rim[i];
             if (Cross(centre, a, b) >= 0f) (a, b) = (b, a);
-            Vertex(centre, bounds); Vertex(a, bounds); Vertex(b, bounds);
+            Vertex(centre, bounds); Vertex(a, bounds); Vertex(b, bounds); Vertex(b, bounds);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);

@@ -85,9 +85,9 @@ public static class UIFactory
     /// fits its rows, and a scrollbar on the right when <paramref name="scrollbar"/> is set.
     /// </summary>
     public static ScrollRect CreateScrollList(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size,
-        Color4 background, float spacing = 12f, bool scrollbar = true)
+        Color4 background, float spacing = 12f, bool scrollbar = true, Vector2? pivot = null)
     {
-        var rt = CreateElement(name, parent, anchor, position, size);
+        var rt = CreateElement(name, parent, anchor, position, size, pivot);
         AddImage(rt, background, ImageShape.RoundedRectangle, 24f);
         var viewport = CreateStretched("Viewport", rt.Transform, 16f, 16f, scrollbar ? 44f : 16f, 16f);
         AddImage(viewport, Color4.Clear);

@@ -96,11 +96,11 @@ public sealed class UiSandbox : ISceneBuilder
         foreach (var iconName in iconNames)
         {
             var icon = RectTransform.Create(iconName, icons.Transform);
-            icon.SizeDelta = new Vector2(120f, 120f);
+            icon.SizeDelta = new Vector2(112f, 112f);
             UIFactory.AddImage(icon, Resources.Load<Sprite>("_Icons/" + iconName));
         }
         var timer = RectTransform.Create("Timer", icons.Transform);
-        timer.SizeDelta = new Vector2(120f, 120f);
+        timer.SizeDelta = new Vector2(112f, 112f);
         var timerImage = UIFactory.AddImage(timer, Resources.Load<Sprite>("_Icons/Coin"));
         timerImage.Type = ImageType.Filled;
         timerImage.FillMethod = FillMethod.Radial360;
@@ -108,9 +108,9 @@ public sealed class UiSandbox : ISceneBuilder
         timerImage.FillAmount = 0.7f;
 
         // leaderboard list
-        var list = UIFactory.CreateScrollList("Leaderboard", root, new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(960f, 830f), Panel, 10f);
+        var list = UIFactory.CreateScrollList("Leaderboard", root, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(960f, 840f), Panel, 10f, pivot: new Vector2(0.5f, 0f));
         var flags = Resources.LoadAll<Sprite>(GameSprites.FlagsFolder);
-        string[] names = { "安娜", "Looking", "朱莉", "Max", "卡尔", "Sofia", "伊万", "Leo", "玛丽", "Noah", "艾米", "Mia" };
+        string[] names = { "安娜", "Looking", "朱莉", "Max", "卡尔", "Sofia", "安妮", "Leo", "玛丽", "Noah", "艾米", "Mia" };
         for (int i = 0; i < 30; i++)
         {
             var entry = RectTransform.Create("Row" + (i + 1), list.Content!.Transform);
