@@ -20,7 +20,8 @@ public sealed class SoundManager : Behaviour
     public const string DIR_CHAR_THROW = "_SFX/CharacterThrow";
     public const string DIR_JUICY_DEATH = "_SFX/JuicyDeath";
 
-    public static SoundManager? instance;
+    // One per runtime thread, like the scene singletons, so side-by-side test runs keep their own.
+    [ThreadStatic] public static SoundManager? instance;
 
     /// <summary>
     /// Finds the player's character in a freshly loaded scene. The round flow owns the player; until it
