@@ -27,7 +27,7 @@ public sealed class Image : Graphic
     public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
     public int FillOrigin { get; set; }
     public bool FillClockwise { get; set; } = true;
-    public bool PreserveAspect { get; set; }
+    public bool KeepProportions { get; set; }
 
     public float FillAmount
     {
@@ -46,7 +46,7 @@ public sealed class Image : Graphic
         var rt = RectTransform;
         var r = UIDraw.LocalRect(rt);
         if (r.Width <= 0f || r.Height <= 0f) return;
-        if (Sprite != null && PreserveAspect) r = FitAspect(r, Sprite.NativeSize);
+        if (Sprite != null && KeepProportions) r = FitProportions(r, Sprite.NativeSize);
         bool filled = Type == ImageType.Filled;
         if (filled && fillAmount <= 0f) return;
         if (!filled || fillAmount >= 1f) { DrawWhole(r, new Rectangle(0, 0, 1, 1), color); return; }
@@ -128,7 +128,7 @@ public sealed class Image : Graphic
         return n;
     }
 
-    private static Rectangle FitAspect(Rectangle r, Vector2 native)
+    private static Rectangle FitProportions(Rectangle r, Vector2 native)
     {
         if (native.X <= 0f || native.Y <= 0f) return r;
         float scale = MathF.Min(r.Width / native.X, r.Height / native.Y);

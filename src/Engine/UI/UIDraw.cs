@@ -6,7 +6,7 @@ namespace RagBrawl.Engine.UI;
 /// <summary>
 /// raylib drawing for canvas elements. An element draws in its own units with the origin at its pivot
 /// and y down (as raylib draws), under a matrix that maps those units onto the window, so turned and
-/// scaled elements need nothing special. Clipping is a stack of window rectangles (scissor).
+/// scaled elements need no extra work. Clipping is a stack of window rectangles (scissor).
 /// </summary>
 internal static class UIDraw
 {

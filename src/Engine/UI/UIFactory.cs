@@ -43,11 +43,11 @@ public static class UIFactory
         return image;
     }
 
-    public static Image AddImage(RectTransform rt, Sprite? sprite, bool preserveAspect = true)
+    public static Image AddImage(RectTransform rt, Sprite? sprite, bool keepProportions = true)
     {
         var image = rt.GameObject.AddComponent<Image>();
         image.Sprite = sprite;
-        image.PreserveAspect = preserveAspect;
+        image.KeepProportions = keepProportions;
         return image;
     }
 

@@ -103,6 +103,8 @@ public sealed class UIFont
     internal unsafe Font GetAtlas()
     {
         if (atlasLoaded && !atlasStale) return atlas;
+        // glyphs already batched this frame still point at the old texture
+        if (atlasLoaded) Rlgl.DrawRenderBatchActive();
         ReleaseAtlas();
         int[] codepoints;
         lock (wanted)
