@@ -37,7 +37,10 @@ public static class GameSprites
         return registry;
     }
 
-    public static void Install(ResourceStore store) => CreateRegistry().Install(store);
+    private static readonly Lazy<SpriteRegistry> Shared = new(CreateRegistry);
+
+    /// <summary>Registers every picture with <paramref name="store"/> (painted once per process).</summary>
+    public static void Install(ResourceStore store) => Shared.Value.Install(store);
 
     private static Action<SpriteCanvas> FlagPainter(string code) => code switch
     {
