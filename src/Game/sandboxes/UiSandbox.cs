@@ -139,7 +139,7 @@ public sealed class UiSandbox : ISceneBuilder
     {
         var mask = UIFactory.CreateElement("SettingsDrop", root, new Vector2(0.5f, 1f), new Vector2(390f, -705f), new Vector2(180f, 370f), new Vector2(0.5f, 1f));
         mask.GameObject.AddComponent<RectMask>();
-        var list = UIFactory.CreateElement("List", mask.Transform, new Vector2(0.5f, 1f), new Vector2(0f, 370f), new Vector2(180f, 370f), new Vector2(0.5f, 1f));
+        var list = UIFactory.CreateElement("List", mask.Transform, new Vector2(0.5f, 1f), new Vector2(0f, 390f), new Vector2(180f, 370f), new Vector2(0.5f, 1f));
         UIFactory.AddImage(list, Panel, ImageShape.RoundedRectangle, 30f);
         var column = list.GameObject.AddComponent<VerticalLayoutGroup>();
         column.SetPadding(10f);
@@ -161,7 +161,7 @@ public sealed class UiSandbox : ISceneBuilder
 
         var drop = list.GameObject.AddComponent<SettingDropAnimation>();
         drop.list = list;
-        drop.upPosition = new Vector2(0f, 370f);
+        drop.upPosition = new Vector2(0f, 390f); // clear of the mask, not a pixel showing
         drop.downPosition = Vector2.Zero;
         vibration.settingAnim = drop;
         settingsButton?.OnClick.AddListener(vibration.SettingButtonClicked);

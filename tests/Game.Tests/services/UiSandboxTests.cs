@@ -25,7 +25,7 @@ public class UiSandboxTests
         Assert.Equal("Win", AudioSystem.For(bed.Runtime).Played[^1].Clip);
 
         var list = canvas.Find("SettingsDrop/List")!.GameObject.GetComponent<RectTransform>()!;
-        Assert.Equal(370f, list.AnchoredPosition.Y);
+        Assert.Equal(390f, list.AnchoredPosition.Y);
         Click(bed, ui, canvas.Find("Buttons/Settings")!);
         bed.Runtime.StepFrames(30);
         Assert.Equal(0f, list.AnchoredPosition.Y, 1);
