@@ -23,11 +23,8 @@ public sealed class GlowSettings : Behaviour
     public const int LastPlainWeapon = 1048;
     public const string WeaponShopSceneName = "WeaponShopScene";
 
-    /// <summary>
-    /// The equipped weapon's id. The saved-progress front owns this; until it is wired in, the saved key
-    /// is read directly with the starting weapon as the default.
-    /// </summary>
-    public static Func<int> CurrentWeapon { get; set; } = static () => PlayerPrefs.GetInt("CurrentWeaponUniqueId", 1033);
+    /// <summary>The equipped weapon's id; tests may replace the source.</summary>
+    public static Func<int> CurrentWeapon { get; set; } = static () => BrixUtility.Singleton<SaveData>.Instance.GetCurrentWeapon();
 
     private Runtime? runtime;
 
