@@ -38,10 +38,16 @@ public sealed class RenderWorld : ILateFrameSystem, IRenderSystem, IDisposable
         public float Depth;
     }
 
-    private sealed class BackToFront : IComparer<DrawItem>
+    // Insertion sort: few transparent items, nearly sorted frame to frame, and Array.Sort with a comparer allocates.
+    private static void SortBackToFront(DrawItem[] items, int count)
     {
-        public static readonly BackToFront Instance = new();
-        public int Compare(DrawItem a, DrawItem b) => b.Depth.CompareTo(a.Depth);
+        for (int i = 1; i < count; i++)
+        {
+            var item = items[i];
+            int j = i - 1;
+            while (j >= 0 && items[j].Depth < item.Depth) { items[j + 1] = items[j]; j--; }
+            items[j + 1] = item;
+        }
     }
 
     private RenderWorld(Runtime runtime) => this.runtime = runtime;
@@ -302,7 +308,7 @@ public sealed class RenderWorld : ILateFrameSystem, IRenderSystem, IDisposable
 
         if (transparentCount > 0)
         {
-            Array.Sort(transparent, 0, transparentCount, BackToFront.Instance);
+            SortBackToFront(transparent, transparentCount);
             Rlgl.DisableDepthMask();
             for (int i = 0; i < transparentCount; i++)
             {
