@@ -127,6 +127,7 @@ internal static class GpuResources
             foreach (var mesh in Meshes)
                 if (mesh.Gpu is { } g && g.Generation == Generation) { Free(g); g.Generation = -1; }
             foreach (var texture in Textures) if (texture.GpuGeneration == Generation) texture.ReleaseGpu();
+            RenderFonts.Release();
             Raylib.UnloadShader(Cel);
             Raylib.UnloadShader(Outline);
             // The default materials' maps were allocated by raylib; their shaders are already gone.

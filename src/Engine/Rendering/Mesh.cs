@@ -197,11 +197,11 @@ public sealed class Mesh
     }
 
     /// <summary>A UV sphere with <paramref name="rings"/> bands from pole to pole (even) and <paramref name="slices"/> around.</summary>
-    public static Mesh CreateSphere(float radius = 0.5f, int rings = 8, int slices = 12) =>
+    public static Mesh CreateSphere(float radius = 0.5f, int rings = 8, int slices = 16) =>
         Capsule(radius, 0f, Math.Max(1, rings / 2), slices, "Sphere");
 
     /// <summary>A capsule along Y: <paramref name="height"/> from tip to tip.</summary>
-    public static Mesh CreateCapsule(float radius = 0.5f, float height = 2f, int ringsPerCap = 4, int slices = 12) =>
+    public static Mesh CreateCapsule(float radius = 0.5f, float height = 2f, int ringsPerCap = 4, int slices = 16) =>
         Capsule(radius, MathF.Max(0f, height * 0.5f - radius), ringsPerCap, slices, "Capsule");
 
     private static Mesh Capsule(float radius, float halfLength, int ringsPerCap, int slices, string name)
@@ -230,7 +230,7 @@ public sealed class Mesh
         return b.Build(name);
     }
 
-    public static Mesh CreateCylinder(float radius = 0.5f, float height = 2f, int slices = 12)
+    public static Mesh CreateCylinder(float radius = 0.5f, float height = 2f, int slices = 16)
     {
         var b = new Builder();
         float h = height * 0.5f;

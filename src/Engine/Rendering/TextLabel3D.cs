@@ -7,10 +7,39 @@ namespace RagBrawl.Engine.Rendering;
 /// <summary>Fonts the rendering layer draws world-space labels with.</summary>
 internal static class RenderFonts
 {
-    /// <summary>Set by the UI layer once it has loaded the bundled font; raylib's built-in font otherwise (ASCII only).</summary>
+    /// <summary>Set by the UI layer to share its loaded font; otherwise the bundled UI font's ASCII, else raylib's own.</summary>
     public static Font? LabelFont;
 
-    public static Font Current => LabelFont is { } f && f.Texture.Id != 0 ? f : Raylib.GetFontDefault();
+    private static Font bundled;
+    private static int bundledGeneration = -1;
+
+    public static Font Current
+    {
+        get
+        {
+            if (LabelFont is { } f && f.Texture.Id != 0) return f;
+            if (bundledGeneration != GpuResources.Generation)
+            {
+                bundledGeneration = GpuResources.Generation;
+                var path = Path.Combine(ResourceStore.DefaultRoot, "fonts", "ui-sc.otf");
+                if (File.Exists(path))
+                {
+                    var ascii = new int[95];
+                    for (int i = 0; i < ascii.Length; i++) ascii[i] = 32 + i;
+                    bundled = Raylib.LoadFontEx(path, 64, ascii, ascii.Length);
+                    if (bundled.Texture.Id != 0) Raylib.SetTextureFilter(bundled.Texture, TextureFilter.Bilinear);
+                }
+            }
+            return bundled.Texture.Id != 0 ? bundled : Raylib.GetFontDefault();
+        }
+    }
+
+    public static void Release()
+    {
+        if (bundled.Texture.Id != 0) Raylib.UnloadFont(bundled);
+        bundled = default;
+        bundledGeneration = -1;
+    }
 }
 
 /// <summary>
@@ -55,7 +84,7 @@ public sealed class TextLabel3D : Behaviour
         float px = Math.Clamp(CharacterSize / camera.WorldUnitsPerPixel(screen.Z), MinPixelHeight, MaxPixelHeight);
         utf8 ??= Encoding.UTF8.GetBytes(text + "\0");
         var font = RenderFonts.Current;
-        float spacing = px / 10f;
+        float spacing = font.Texture.Id == Raylib.GetFontDefault().Texture.Id ? px / 10f : 0f;
         fixed (byte* p = utf8)
         {
             var size = Raylib.MeasureTextEx(font, (sbyte*)p, px, spacing);

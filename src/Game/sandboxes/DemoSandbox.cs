@@ -1,5 +1,6 @@
 using System.Numerics;
 using RagBrawl.Engine;
+using RagBrawl.Engine.Input;
 using RagBrawl.Engine.Rendering;
 using RagBrawl.Game.Scenes;
 
@@ -68,9 +69,38 @@ public sealed class DemoSandbox : ISceneBuilder
         label.CharacterSize = 1.1f;
         label.Color = ScenePalette.Colors[1];
 
+        new GameObject("Joystick").AddComponent<Joystick>();
+        var player = Primitives.Create(PrimitiveType.Capsule, "Player", material: new Material("Player") { Color = Color4.White });
+        player.Transform.Position = new Vector3(0f, 1f, -1.5f);
+        player.Transform.LocalScale = new Vector3(0.8f);
+        player.AddComponent<Walker>();
+        var tag = new GameObject("Player Label", player.Transform).AddComponent<TextLabel3D>();
+        tag.Transform.LocalPosition = new Vector3(0f, 1.7f, 0f);
+        tag.CharacterSize = 0.45f;
+        tag.Text = "you";
+
         var spawner = new GameObject("Spawner").AddComponent<Spawner>();
         spawner.Burst = burst;
         spawner.Label = label;
+    }
+
+    /// <summary>Walks the player's capsule with the joystick (finger, WASD, arrows or a gamepad) and tilts it into the walk.</summary>
+    private sealed class Walker : Behaviour, IUpdate
+    {
+        private Joystick? joystick;
+        private float heading;
+
+        public void Update()
+        {
+            if (joystick == null || joystick.IsDestroyed) joystick = GameObject.FindObjectOfType<Joystick>();
+            if (joystick == null) return;
+            var move = new Vector3(joystick.Horizontal, 0f, joystick.Vertical);
+            var t = Transform;
+            var p = t.Position + move * (5f * Time.DeltaTime);
+            t.Position = new Vector3(Math.Clamp(p.X, -4f, 4f), p.Y, Math.Clamp(p.Z, -4f, 5f));
+            if (move.LengthSquared() > 0.01f) heading = MathF.Atan2(move.X, move.Z) * MathUtil.Rad2Deg;
+            t.Rotation = MathUtil.FromEulerDegrees(move.Length() * 15f, heading, 0f);
+        }
     }
 
     /// <summary>Swings the virtual camera gently around the arena.</summary>

@@ -73,13 +73,17 @@ public sealed class PixelTests(ITestOutputHelper output)
         Assert.True(mirrored.G < 0.5f, $"mirrored pixel is {mirrored}");
     }
 
-    [Fact]
-    public void The_outline_darkens_the_silhouette_and_follows_its_width()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_outline_darkens_the_silhouette_and_follows_its_width(bool orthographic)
     {
         using var target = Open();
         if (target == null) return;
         using var rt = new Runtime(1);
         var cam = StraightOn();
+        cam.Orthographic = orthographic;
+        cam.OrthographicSize = 1.5f;
         var mat = new Material { Color = Color4.Red };
         mat.SetFloat("_OtlWidth", 40f);   // 40 x 0.25 x 480 / 960 = 5 pixels
         Cube(Vector3.Zero, mat);
