@@ -23,7 +23,7 @@ public sealed class Camera : Behaviour
     private float farClipPlane = 1000f;
     private float orthographicSize = 5f;
 
-    /// <summary>Vertical field of view in degrees (perspective).</summary>
+    /// <summary>Vertical field of view in degrees (when not orthographic).</summary>
     public float FieldOfView { get => fieldOfView; set => fieldOfView = Math.Clamp(value, 0.01f, 179f); }
     public bool Orthographic { get; set; }
     /// <summary>Half the view's height in world units (orthographic).</summary>
@@ -36,10 +36,10 @@ public sealed class Camera : Behaviour
     public float Depth { get; set; }
     /// <summary>Bit per object layer; renderers outside the mask are not drawn by this camera.</summary>
     public int CullingMask { get; set; } = -1;
-    /// <summary>Width / height; follows the screen unless set.</summary>
-    public float Aspect { get => aspectOverride > 0f ? aspectOverride : Screen.Aspect; set => aspectOverride = value; }
-    private float aspectOverride;
-    public void ResetAspect() => aspectOverride = 0f;
+    /// <summary>Width over height of the view; follows the screen unless set.</summary>
+    public float ViewRatio { get => ratioOverride > 0f ? ratioOverride : Screen.Ratio; set => ratioOverride = value; }
+    private float ratioOverride;
+    public void ResetViewRatio() => ratioOverride = 0f;
 
     public int PixelWidth => Screen.Width;
     public int PixelHeight => Screen.Height;
@@ -67,15 +67,15 @@ public sealed class Camera : Behaviour
         }
     }
 
-    public Matrix4x4 ProjectionMatrix => Projection(Aspect);
+    public Matrix4x4 ProjectionMatrix => Projection(ViewRatio);
 
-    internal Matrix4x4 Projection(float aspect)
+    internal Matrix4x4 Projection(float ratio)
     {
         float n = nearClipPlane, f = farClipPlane;
         var m = new Matrix4x4();
         if (Orthographic)
         {
-            m.M11 = 1f / (orthographicSize * aspect);
+            m.M11 = 1f / (orthographicSize * ratio);
             m.M22 = 1f / orthographicSize;
             m.M33 = -2f / (f - n);
             m.M43 = -(f + n) / (f - n);
@@ -84,7 +84,7 @@ public sealed class Camera : Behaviour
         else
         {
             float cot = 1f / MathF.Tan(fieldOfView * MathUtil.Deg2Rad * 0.5f);
-            m.M11 = cot / aspect;
+            m.M11 = cot / ratio;
             m.M22 = cot;
             m.M33 = (f + n) / (n - f);
             m.M34 = -1f;
@@ -121,11 +121,11 @@ public sealed class Camera : Behaviour
     {
         float nx = viewport.X * 2f - 1f, ny = viewport.Y * 2f - 1f, depth = viewport.Z;
         Vector3 local;
-        if (Orthographic) local = new Vector3(nx * orthographicSize * Aspect, ny * orthographicSize, depth);
+        if (Orthographic) local = new Vector3(nx * orthographicSize * ViewRatio, ny * orthographicSize, depth);
         else
         {
             float tan = MathF.Tan(fieldOfView * MathUtil.Deg2Rad * 0.5f);
-            local = new Vector3(nx * tan * Aspect * depth, ny * tan * depth, depth);
+            local = new Vector3(nx * tan * ViewRatio * depth, ny * tan * depth, depth);
         }
         var t = Transform;
         return t.Position + Vector3.Transform(local, t.Rotation);

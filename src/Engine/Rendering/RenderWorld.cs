@@ -269,9 +269,9 @@ public sealed class RenderWorld : ILateFrameSystem, IRenderSystem, IDisposable
             Rlgl.ColorMask(true, true, true, true);
         }
 
-        float aspect = (float)width / Math.Max(1, height);
+        float ratio = (float)width / Math.Max(1, height);
         var view = camera.ViewMatrix;
-        var projection = camera.Projection(aspect);
+        var projection = camera.Projection(ratio);
         ExtractPlanes(view * projection);
         var camPos = camera.Transform.Position;
         var camForward = camera.Transform.Forward;

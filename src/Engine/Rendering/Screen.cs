@@ -23,7 +23,8 @@ public static class Screen
         headlessHeight = Math.Max(1, height);
     }
 
-    public static float Aspect => (float)Width / Math.Max(1, Height);
+    /// <summary>Width over height.</summary>
+    public static float Ratio => (float)Width / Math.Max(1, Height);
 
     /// <summary>Converts a y-up screen point to raylib's y-down window coordinates (and back: it is its own inverse).</summary>
     internal static float FlipY(float y) => Height - y;

@@ -47,9 +47,9 @@ internal static class Shaders
                 band /= (steps - 1.0);
                 float level = mix(celA.w, celB.x, band) / max(celB.x, 0.001) * celB.y;
                 vec3 v = normalize(viewPos - fragPos);
-                float spec = smoothstep(0.95, 0.975, dot(n, normalize(l + v))) * band;
+                float gloss = smoothstep(0.95, 0.975, dot(n, normalize(l + v))) * band;
                 float rim = smoothstep(0.72, 0.78, 1.0 - max(dot(n, v), 0.0)) * band * 0.15;
-                rgb = albedo.rgb * (ambientColor + lightColor * level) + lightColor * (spec * 0.22 + rim);
+                rgb = albedo.rgb * (ambientColor + lightColor * level) + lightColor * (gloss * 0.22 + rim);
             }
             rgb = mix(rgb, shineColor.rgb, clamp(celB.z, 0.0, 1.0) * shineColor.a * 0.75);
             rgb = mix(rgb, emission.rgb, clamp(emission.a * 0.55, 0.0, 1.0)) + emission.rgb * emission.a * 0.25;

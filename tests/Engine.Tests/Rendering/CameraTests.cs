@@ -26,7 +26,7 @@ public sealed class CameraTests
     [InlineData(5.625f, 0f, 10f, 540f, 480f, 10f)]  // right edge: +X is screen right
     [InlineData(-2.8125f, 0f, 5f, 0f, 480f, 5f)]    // left edge, nearer
     [InlineData(0f, 0f, -10f, 270f, 480f, -10f)]    // behind: negative depth
-    public void World_to_screen_point_of_a_perspective_camera(float x, float y, float z, float sx, float sy, float sz)
+    public void World_to_screen_point_of_a_camera_with_a_field_of_view(float x, float y, float z, float sx, float sy, float sz)
     {
         Screen.SetHeadlessSize(540, 960);
         using var rt = new Runtime(1);
