@@ -19,6 +19,7 @@ public sealed class RenderWorld : ILateFrameSystem, IRenderSystem, IDisposable
     private readonly List<Renderer> renderers = new();
     private readonly List<ParticleSystem> particles = new();
     private readonly List<TextLabel3D> labels = new();
+    private readonly List<BlobShadow> shadows = new();
 
     // per-frame scratch, reused
     private readonly List<Camera> drawOrder = new();
@@ -135,6 +136,24 @@ public sealed class RenderWorld : ILateFrameSystem, IRenderSystem, IDisposable
         labels[i].RegistryIndex = i;
         labels.RemoveAt(last);
         l.RegistryIndex = -1;
+    }
+
+    internal void Add(BlobShadow s)
+    {
+        if (s.RegistryIndex >= 0 && s.RegistryIndex < shadows.Count && shadows[s.RegistryIndex] == s) return;
+        s.RegistryIndex = shadows.Count;
+        shadows.Add(s);
+    }
+
+    internal void Remove(BlobShadow s)
+    {
+        int i = s.RegistryIndex;
+        if (i < 0 || i >= shadows.Count || shadows[i] != s) return;
+        int last = shadows.Count - 1;
+        shadows[i] = shadows[last];
+        shadows[i].RegistryIndex = i;
+        shadows.RemoveAt(last);
+        s.RegistryIndex = -1;
     }
 
     // ---- cameras ----
@@ -304,6 +323,7 @@ public sealed class RenderWorld : ILateFrameSystem, IRenderSystem, IDisposable
         Rlgl.SetCullFace(0);
         for (int i = 0; i < opaqueCount; i++) DrawSolid(ref opaque[i]);
 
+        DrawShadows(camera);
         if (Bloom) DrawGlow(pxPerUnit);
 
         if (transparentCount > 0)
@@ -501,6 +521,24 @@ public sealed class RenderWorld : ILateFrameSystem, IRenderSystem, IDisposable
         }
     }
 
+    private void DrawShadows(Camera camera)
+    {
+        if (shadows.Count == 0) return;
+        int mask = camera.CullingMask;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Raylib.BeginBlendMode(BlendMode.Alpha);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        for (int i = 0; i < shadows.Count; i++)
+            if ((mask & (1 << (shadows[i].GameObject.Layer & 31))) != 0) shadows[i].Draw();
+        Rlgl.SetTexture(0);
+        Raylib.EndBlendMode();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(0);
+    }
+
     private void DrawParticles(Camera camera)
     {
         if (particles.Count == 0) return;
@@ -538,5 +576,6 @@ public sealed class RenderWorld : ILateFrameSystem, IRenderSystem, IDisposable
         particles.Clear();
         labels.Clear();
         lights.Clear();
+        shadows.Clear();
     }
 }

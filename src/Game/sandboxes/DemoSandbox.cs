@@ -74,6 +74,7 @@ public sealed class DemoSandbox : ISceneBuilder
         player.Transform.Position = new Vector3(0f, 1f, -1.5f);
         player.Transform.LocalScale = new Vector3(0.8f);
         player.AddComponent<Walker>();
+        player.AddComponent<BlobShadow>().Radius = 0.55f;
         var tag = new GameObject("Player Label", player.Transform).AddComponent<TextLabel3D>();
         tag.Transform.LocalPosition = new Vector3(0f, 1.7f, 0f);
         tag.CharacterSize = 0.45f;
@@ -167,6 +168,7 @@ public sealed class DemoSandbox : ISceneBuilder
             {
                 var type = (spawned % 3) switch { 0 => PrimitiveType.Cube, 1 => PrimitiveType.Sphere, _ => PrimitiveType.Capsule };
                 var go = Primitives.Create(type, type.ToString());
+                go.AddComponent<BlobShadow>();
                 faller = go.AddComponent<Faller>();
                 faller.Shape = type;
                 faller.Burst = Burst;
@@ -177,6 +179,7 @@ public sealed class DemoSandbox : ISceneBuilder
             faller.Color = color;
             float scale = faller.Shape == PrimitiveType.Capsule ? GameRandom.Range(0.55f, 0.8f) : GameRandom.Range(0.7f, 1.3f);
             faller.Transform.LocalScale = new Vector3(scale);
+            faller.GetComponent<BlobShadow>()!.Radius = 0.6f * scale * (faller.Shape == PrimitiveType.Capsule ? 1.3f : 1f);
             faller.Transform.Position = new Vector3(GameRandom.Range(-3.2f, 3.2f), height, GameRandom.Range(-2.5f, 3.5f));
             faller.Transform.Rotation = MathUtil.FromEulerDegrees(GameRandom.Range(0f, 360f), GameRandom.Range(0f, 360f), GameRandom.Range(0f, 360f));
             faller.Velocity = new Vector3(GameRandom.Range(-1f, 1f), 0f, GameRandom.Range(-1f, 1f));

@@ -43,6 +43,7 @@ public sealed class BootScene : ISceneBuilder
             var go = Primitives.Create(type, type.ToString(), material: ScenePalette.Solid(color));
             go.Transform.Position = at;
             if (type == PrimitiveType.Sphere) go.Transform.LocalScale = new Vector3(1.5f);
+            go.AddComponent<BlobShadow>().Radius = type == PrimitiveType.Sphere ? 0.85f : 0.65f;
             go.AddComponent<Turntable>().DegreesPerSecond = type == PrimitiveType.Sphere ? 0f : 25f;
         }
 

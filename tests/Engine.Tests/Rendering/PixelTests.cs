@@ -164,6 +164,7 @@ public sealed class PixelTests(ITestOutputHelper output)
         {
             var go = Primitives.Create((PrimitiveType)(i % 4), material: mats[i % 3]);
             go.Transform.Position = new Vector3(i % 6 - 3f, i / 6 - 2f, 0f);
+            go.AddComponent<BlobShadow>().GroundHeight = -3f;
         }
         var fx = new GameObject("fx").AddComponent<ParticleSystem>();
         fx.RateOverTime = 100f;
