@@ -51,7 +51,7 @@ public sealed class Finger
     public Vector2 CanvasDelta => ScreenDelta / CanvasScale;
 
     /// <summary>A short touch that barely moved, decided when the finger goes up.</summary>
-    public bool IsTap => Up && Age <= 0.3f && Vector2.Distance(ScreenPosition, StartScreenPosition) <= 12f * CanvasScale / 0.5f;
+    public bool IsTap => Up && Age <= 0.3f && Vector2.Distance(ScreenPosition, StartScreenPosition) <= 24f * CanvasScale;
 
     public override string ToString() => $"finger {Index} ({Kind}) at {ScreenPosition}";
 }

@@ -136,6 +136,25 @@ public sealed class JoystickTests
         Assert.Empty(input.Fingers);
     }
 
+    [Theory]
+    [InlineData(3, 0f, true)]
+    [InlineData(3, 40f, false)]    // moved too far
+    [InlineData(30, 0f, false)]    // held too long
+    public void A_short_still_touch_is_a_tap(int frames, float move, bool tap)
+    {
+        var (rt, input, _) = Setup();
+        using var __ = rt;
+        bool? seen = null;
+        input.FingerUp += f => seen = f.IsTap;
+        int id = input.Simulated.Press(new Vector2(100, 100));
+        rt.StepFrames(frames - 1, Dt);
+        input.Simulated.Move(id, new Vector2(100 + move, 100));
+        rt.Step(Dt);
+        input.Simulated.Release(id);
+        rt.Step(Dt);
+        Assert.Equal(tap, seen);
+    }
+
     [Fact]
     public void Holding_a_key_counts_as_a_finger_and_two_fingers_are_two_fingers()
     {
