@@ -4,7 +4,7 @@ using RagBrawl.Engine.Rendering;
 
 namespace RagBrawl.Game.Scenes;
 
-/// <summary>Scene 0 until the real boot flow lands: a sky, a ground and a few slowly turning cel-shaded shapes.</summary>
+/// <summary>Scene 0 until the real boot flow lands: the persistent managers, and a sky, a ground and a few slowly turning cel-shaded shapes to look at.</summary>
 public sealed class BootScene : ISceneBuilder
 {
     public int BuildIndex => SceneCatalog.BootScene;
@@ -18,6 +18,8 @@ public sealed class BootScene : ISceneBuilder
 
     public void Build(Scene scene)
     {
+        BootManagers.Add();
+
         var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = 50f;
