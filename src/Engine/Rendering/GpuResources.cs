@@ -39,7 +39,6 @@ internal static class GpuResources
         WindowedHost.WindowClosing += ReleaseAll;
     }
 
-    public static bool IsLoaded => loadedGeneration == Generation;
 
     /// <summary>Loads the shaders once per GL context; false when there is no context.</summary>
     public static bool Ensure()

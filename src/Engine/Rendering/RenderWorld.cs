@@ -171,7 +171,6 @@ public sealed class RenderWorld : ILateFrameSystem, IRenderSystem, IDisposable
 
     public VirtualCamera? LiveVirtualCamera { get; private set; }
 
-    private VirtualCamera? blendFrom;
     private Vector3 blendFromPosition;
     private Quaternion blendFromRotation;
     private CameraLens blendFromLens;
@@ -213,7 +212,6 @@ public sealed class RenderWorld : ILateFrameSystem, IRenderSystem, IDisposable
             // Blend from wherever the camera is now, so a switch in the middle of a blend stays smooth.
             if (LiveVirtualCamera != null && live != null && BlendTime > 0f)
             {
-                blendFrom = LiveVirtualCamera;
                 blendFromPosition = ct.Position;
                 blendFromRotation = ct.Rotation;
                 blendFromLens = LensOf(camera);
