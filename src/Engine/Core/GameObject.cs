@@ -16,6 +16,9 @@ public sealed class GameObject
     public bool IsDestroyed { get; internal set; }
     internal bool DestroyQueued;
 
+    /// <summary>True once Destroy was called; the object goes at the end of the frame.</summary>
+    public bool DestroyPending => DestroyQueued;
+
     /// <summary>Raised when the layer changes, so physics can re-filter the object's bodies.</summary>
     public event Action<GameObject>? LayerChanged;
 

@@ -62,7 +62,7 @@ internal sealed class Lifecycle
         if (activeInHierarchy && !component.Awoken)
         {
             component.Awoken = true;
-            Guard(component, static c => c.Awake(), "Awake");
+            Guard(component, static c => c.RunAwake(), "Awake");
             if (component.IsDestroyed || go.IsDestroyed) return;
             activeInHierarchy = go.ActiveInHierarchy && !go.DestroyQueued;
         }
@@ -72,7 +72,7 @@ internal sealed class Lifecycle
         {
             component.Live = true;
             Register(component);
-            Guard(component, static c => c.OnEnable(), "OnEnable");
+            Guard(component, static c => c.RunOnEnable(), "OnEnable");
             if (!component.Started && !component.StartQueued && component.Live)
             {
                 component.StartQueued = true;
@@ -84,7 +84,7 @@ internal sealed class Lifecycle
             component.Live = false;
             Unregister(component);
             runtime.Routines.StopAll(component);
-            Guard(component, static c => c.OnDisable(), "OnDisable");
+            Guard(component, static c => c.RunOnDisable(), "OnDisable");
         }
     }
 
@@ -122,7 +122,7 @@ internal sealed class Lifecycle
             c.StartQueued = false;
             if (!c.Live || c.Started) continue;
             c.Started = true;
-            Guard(c, static x => x.Start(), "Start");
+            Guard(c, static x => x.RunStart(), "Start");
             if (c.Live) AddToLists(c);
         }
         startBatch.Clear();
@@ -191,11 +191,11 @@ internal sealed class Lifecycle
         {
             c.Live = false;
             Unregister(c);
-            Guard(c, static x => x.OnDisable(), "OnDisable");
+            Guard(c, static x => x.RunOnDisable(), "OnDisable");
         }
         runtime.Routines.StopAll(c);
         runtime.Scheduler.Cancel(c, null);
-        if (c.Awoken) Guard(c, static x => x.OnDestroy(), "OnDestroy");
+        if (c.Awoken) Guard(c, static x => x.RunOnDestroy(), "OnDestroy");
         c.IsDestroyed = true;
         if (c is not Transform) c.GameObject.Components.Remove(c);
     }

@@ -46,7 +46,7 @@ internal static class ObjectCloner
             for (int i = 0; i < map.Components.Count; i++)
             {
                 var (source, copy) = map.Components[i];
-                try { copy.OnCloned(source); }
+                try { copy.RunOnCloned(source); }
                 catch (Exception e) { runtime.ReportException(e, "OnCloned of " + copy); }
             }
         }

@@ -1,0 +1,28 @@
+namespace RagBrawl.Bench;
+
+/// <summary>Picks benchmarks by name from the command line; with none given, runs them all.</summary>
+public static class BenchRunner
+{
+    private static readonly SortedDictionary<string, Func<string[], int>> Benchmarks = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["core"] = CoreFrameBench.Run,
+    };
+
+    public static void Add(string name, Func<string[], int> run) => Benchmarks[name] = run;
+
+    public static int Run(string[] args)
+    {
+        var names = args.Length > 0 ? args : Benchmarks.Keys.ToArray();
+        foreach (var name in names)
+        {
+            if (!Benchmarks.TryGetValue(name, out var run))
+            {
+                Console.Error.WriteLine($"unknown benchmark '{name}' (known: {string.Join(", ", Benchmarks.Keys)})");
+                return 2;
+            }
+            int code = run(args);
+            if (code != 0) return code;
+        }
+        return 0;
+    }
+}

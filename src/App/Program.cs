@@ -1,0 +1,56 @@
+using RagBrawl.App;
+using RagBrawl.Engine;
+using RagBrawl.Engine.Hosting;
+using RagBrawl.Engine.Storage;
+using RagBrawl.Game;
+
+CommandLine parsed;
+try
+{
+    parsed = CommandLine.Parse(args);
+}
+catch (CommandLineException e)
+{
+    Console.Error.WriteLine("RagBrawl: " + e.Message);
+    Console.Error.WriteLine("Try `--help` for the list of options.");
+    return 2;
+}
+
+if (parsed.Help)
+{
+    Console.WriteLine(CommandLine.HelpText);
+    return 0;
+}
+
+var dataDir = parsed.DataDirectory ?? PreferenceStore.DefaultDataDirectory();
+try
+{
+    PlayerPrefs.Open(dataDir);
+}
+catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+{
+    Console.Error.WriteLine($"RagBrawl: the data folder {dataDir} cannot be used: {e.Message}");
+    return 2;
+}
+
+using var runtime = new Runtime(parsed.Seed);
+IHost host = parsed.Host.Headless ? new HeadlessHost(parsed.Host) : new WindowedHost(parsed.Host);
+var error = GameLauncher.Launch(runtime, parsed.Launch);
+if (error != null)
+{
+    Console.Error.WriteLine("RagBrawl: " + error);
+    return 2;
+}
+
+int code;
+try
+{
+    code = host.Run(runtime);
+}
+finally
+{
+    PlayerPrefs.Close();
+}
+if (code == 0 && runtime.ExceptionCount > 0)
+    Console.Error.WriteLine($"RagBrawl: {runtime.ExceptionCount} exception(s) were reported during the run.");
+return code;

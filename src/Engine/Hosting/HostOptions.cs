@@ -1,0 +1,26 @@
+namespace RagBrawl.Engine.Hosting;
+
+/// <summary>What a host is asked to do, parsed from the command line by the application.</summary>
+public sealed class HostOptions
+{
+    public bool Headless { get; set; }
+    /// <summary>Frames to run before stopping; 0 runs until the window closes (headless: until asked to stop).</summary>
+    public int Frames { get; set; }
+    public int Seed { get; set; }
+    public string? ScreenshotPath { get; set; }
+    public int WindowWidth { get; set; } = 540;
+    public int WindowHeight { get; set; } = 960;
+    public string Title { get; set; } = "RagBrawl";
+    public int TargetFps { get; set; } = 60;
+    /// <summary>Frame length of the headless host, in seconds.</summary>
+    public float HeadlessFrameTime { get; set; } = 1f / 60f;
+}
+
+/// <summary>Something that can run a runtime's frames until it is done.</summary>
+public interface IHost
+{
+    /// <summary>Set by game code (or a signal) to end the run after the current frame.</summary>
+    bool StopRequested { get; set; }
+    long FramesRun { get; }
+    int Run(Runtime runtime);
+}

@@ -1,0 +1,90 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace RagBrawl.Engine.Hosting;
+
+/// <summary>Runs the game in a resizable raylib window: a frame of logic, then the render systems, then the swap.</summary>
+public sealed class WindowedHost : IHost
+{
+    private readonly HostOptions options;
+
+    public WindowedHost(HostOptions options) => this.options = options;
+
+    public bool StopRequested { get; set; }
+    public long FramesRun { get; private set; }
+
+    /// <summary>The colour the frame is cleared to before the render systems draw.</summary>
+    public static Color4 ClearColor { get; set; } = new(0.55f, 0.75f, 0.95f, 1f);
+
+    /// <summary>Raised once the window and GL context exist, before the first frame (load GPU resources here).</summary>
+    public static event Action? WindowOpened;
+
+    /// <summary>Raised before the window and GL context go away.</summary>
+    public static event Action? WindowClosing;
+
+    public static bool IsWindowOpen { get; private set; }
+
+    public int Run(Runtime runtime)
+    {
+        if (!Display.IsAvailable(out var reason))
+        {
+            Console.Error.WriteLine($"RagBrawl cannot open a window ({reason}).");
+            Console.Error.WriteLine("Run it under a display, for example `xvfb-run -a dotnet run --project src/App`, or without a window with `--headless`.");
+            return 2;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("RagBrawl could not create its window (no usable OpenGL 3.3 driver?).");
+            return 2;
+        }
+        Raylib.SetTargetFPS(options.TargetFps);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        IsWindowOpen = true;
+        runtime.MakeCurrent();
+        try
+        {
+            WindowOpened?.Invoke();
+            var clock = Stopwatch.StartNew();
+            double last = 0;
+            bool wasFocused = true;
+            while (!StopRequested && !Raylib.WindowShouldClose())
+            {
+                double now = clock.Elapsed.TotalSeconds;
+                // The first frame starts at zero so a slow start-up does not fast-forward the world.
+                float dt = FramesRun == 0 ? runtime.Time.FixedDeltaTime : (float)(now - last);
+                last = now;
+
+                bool focused = Raylib.IsWindowFocused();
+                if (focused != wasFocused) { runtime.RaiseApplicationPause(!focused); wasFocused = focused; }
+
+                runtime.Tick(dt);
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(ClearColor.ToRaylib());
+                var renderers = runtime.RenderSystems;
+                for (int i = 0; i < renderers.Count; i++)
+                {
+                    try { renderers[i].Render(); }
+                    catch (Exception e) { runtime.ReportException(e, "render " + renderers[i].GetType().Name); }
+                }
+                FramesRun++;
+                bool last_ = options.Frames > 0 && FramesRun >= options.Frames;
+                if (last_ && options.ScreenshotPath != null) Screenshot.SaveWindow(options.ScreenshotPath);
+                Raylib.EndDrawing();
+                runtime.EndFrame();
+                if (last_) break;
+            }
+        }
+        finally
+        {
+            try { WindowClosing?.Invoke(); }
+            catch (Exception e) { Log.Exception(e, "closing the window"); }
+            IsWindowOpen = false;
+            Raylib.CloseWindow();
+        }
+        return 0;
+    }
+}

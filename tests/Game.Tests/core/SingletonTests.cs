@@ -1,0 +1,121 @@
+using BrixUtility;
+using RagBrawl.Engine;
+using RagBrawl.Game;
+
+namespace RagBrawl.Game.Tests.core;
+
+public sealed class SingletonTests
+{
+    private sealed class Manager : Singleton<Manager>
+    {
+        public int State;
+        public bool OwnAwakeRan;
+        protected override void Awake()
+        {
+            base.Awake();
+            OwnAwakeRan = true;
+        }
+    }
+
+    private sealed class Keeper : Behaviour
+    {
+        public static Keeper? instance;
+        public int State;
+        protected override void Awake() => Persistent.Register(ref instance, this);
+    }
+
+    private sealed class Builder(int index, Action build) : ISceneBuilder
+    {
+        public int BuildIndex => index;
+        public string Name => "S" + index;
+        public void Build(Scene scene) => build();
+    }
+
+    [Fact]
+    public void Instance_without_a_scene_object_creates_exactly_one_named_after_the_type()
+    {
+        using var rt = new Runtime(1);
+        var first = Manager.Instance;
+        var second = Manager.Instance;
+        Assert.Same(first, second);
+        Assert.Equal(nameof(Manager), first.GameObject.Name);
+        Assert.Single(GameObject.FindObjectsOfType<Manager>());
+    }
+
+    [Fact]
+    public void Second_copy_in_a_scene_destroys_its_whole_object_and_first_keeps_state()
+    {
+        using var rt = new Runtime(1);
+        var a = new GameObject("a").AddComponent<Manager>();
+        a.State = 5;
+        var bObject = new GameObject("b");
+        new GameObject("b child", bObject.Transform);
+        var b = bObject.AddComponent<Manager>();
+        Assert.True(b.OwnAwakeRan); // the derived wake-up still runs for the doomed copy
+        rt.Step(1f / 60f);
+        Assert.True(bObject.IsDestroyed);
+        Assert.Same(a, Manager.Instance);
+        Assert.Equal(5, Manager.Instance.State);
+    }
+
+    [Fact]
+    public void After_a_scene_change_instance_is_the_new_scenes_copy_or_a_fresh_empty_one()
+    {
+        using var rt = new Runtime(1);
+        Manager? inScene1 = null;
+        rt.Scenes.Register(new Builder(0, () => new GameObject("m0").AddComponent<Manager>().State = 1));
+        rt.Scenes.Register(new Builder(1, () => inScene1 = new GameObject("m1").AddComponent<Manager>()));
+        rt.Scenes.Register(new Builder(2, () => { }));
+        rt.Scenes.LoadScene(0);
+        Assert.Equal(1, Manager.Instance.State);
+        rt.Scenes.LoadScene(1);
+        Assert.Same(inScene1, Manager.Instance);
+        rt.Scenes.LoadScene(2);
+        var fresh = Manager.Instance;
+        Assert.NotSame(inScene1, fresh);
+        Assert.Equal(0, fresh.State);
+    }
+
+    [Fact]
+    public void Persistent_manager_survives_loads_and_later_copies_are_destroyed()
+    {
+        using var rt = new Runtime(1);
+        Keeper.instance = null;
+        rt.Scenes.Register(new Builder(0, () => new GameObject("keeper").AddComponent<Keeper>()));
+        rt.Scenes.LoadScene(0);
+        var first = Keeper.instance!;
+        first.State = 9;
+        rt.Scenes.LoadScene(0); // the boot scene again: its copy must go
+        Assert.Same(first, Keeper.instance);
+        Assert.Equal(9, Keeper.instance!.State);
+        Assert.Single(GameObject.FindObjectsOfType<Keeper>());
+    }
+
+    [Theory]
+    [InlineData(3, 3)]
+    [InlineData(10, 5)]
+    [InlineData(0, 0)]
+    public void GetRandomElements_picks_distinct_elements(int count, int expected)
+    {
+        using var rt = new Runtime(7);
+        var source = new[] { 1, 2, 3, 4, 5 };
+        var picked = source.GetRandomElements(count);
+        Assert.Equal(expected, picked.Count);
+        Assert.Equal(expected, picked.Distinct().Count());
+        Assert.All(picked, p => Assert.Contains(p, source));
+    }
+
+    [Fact]
+    public void MultiKeyDictionary_reading_creates_inner_but_ContainsKey_does_not()
+    {
+        var d = new MultiKeyDictionary<string, int, string>();
+        Assert.False(d.ContainsKey("a", 1));
+        Assert.False(d.ContainsKey("a"));
+        var inner = d["a"];
+        Assert.Empty(inner);
+        Assert.True(d.ContainsKey("a"));
+        inner[1] = "x";
+        Assert.True(d.ContainsKey("a", 1));
+        Assert.False(d.ContainsKey("a", 2));
+    }
+}
