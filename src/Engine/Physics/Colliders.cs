@@ -107,10 +107,10 @@ public abstract class Collider : Behaviour
 
     internal bool InWorld => Shapes is { Count: > 0 };
 
-    protected internal override void OnEnable() => PhysicsWorld.Of(Runtime.Current).AddCollider(this);
-    protected internal override void OnDisable() => World?.RemoveCollider(this);
+    protected override void OnEnable() => PhysicsWorld.Of(Runtime.Current).AddCollider(this);
+    protected override void OnDisable() => World?.RemoveCollider(this);
 
-    protected internal override void OnCloned(Component source)
+    protected override void OnCloned(Component source)
     {
         id = 0;
         StaticVersion = -1;

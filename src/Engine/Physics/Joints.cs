@@ -116,7 +116,7 @@ public abstract class Joint : Component
 
     internal bool IsActiveInWorld => IsActiveAndEnabled && !Broken && !IsDestroyed;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         ownBody = GetComponent<Rigidbody>() ?? GameObject.AddComponent<Rigidbody>();
         ownBody.Joints ??= new List<Joint>(2);
@@ -126,7 +126,7 @@ public abstract class Joint : Component
         world.AddJoint(this);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         world?.RemoveJoint(this);
         ownBody?.Joints?.Remove(this);
@@ -134,7 +134,7 @@ public abstract class Joint : Component
         listedConnected = null;
     }
 
-    protected internal override void OnCloned(Component source)
+    protected override void OnCloned(Component source)
     {
         QueuedForBuild = false;
         Broken = false;

@@ -296,16 +296,16 @@ public sealed class Rigidbody : Component
         MoveTargetRotation = Quaternion.Normalize(rotation);
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         Colliders = new List<Collider>(2);
         Joints = new List<Joint>(2);
     }
 
-    protected internal override void OnEnable() => PhysicsWorld.Of(Runtime.Current).AddBody(this);
-    protected internal override void OnDisable() => World?.RemoveBody(this);
+    protected override void OnEnable() => PhysicsWorld.Of(Runtime.Current).AddBody(this);
+    protected override void OnDisable() => World?.RemoveBody(this);
 
-    protected internal override void OnCloned(Component source)
+    protected override void OnCloned(Component source)
     {
         ComLocal = Vector3.Zero;
         WrittenVersion = -1;
