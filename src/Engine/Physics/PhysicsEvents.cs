@@ -36,14 +36,15 @@ public sealed partial class PhysicsWorld
         public readonly Collider B = b;
     }
 
-    private readonly Dictionary<ulong, ContactEntry> contacts = new();
-    private readonly List<ContactEntry> contactList = new();
-    private readonly Stack<ContactEntry> entryPool = new();
-    private readonly List<ContactEntry> released = new();
-    private Dictionary<ulong, TriggerPair> triggersNow = new();
-    private Dictionary<ulong, TriggerPair> triggersBefore = new();
-    private readonly List<KeyValuePair<ulong, TriggerPair>> keptTriggers = new();
-    private readonly List<PhysicsEvent> events = new();
+    // sized for a level's worth of pairs so steady play does not grow them
+    private readonly Dictionary<ulong, ContactEntry> contacts = new(256);
+    private readonly List<ContactEntry> contactList = new(256);
+    private readonly Stack<ContactEntry> entryPool = new(256);
+    private readonly List<ContactEntry> released = new(64);
+    private Dictionary<ulong, TriggerPair> triggersNow = new(64);
+    private Dictionary<ulong, TriggerPair> triggersBefore = new(64);
+    private readonly List<KeyValuePair<ulong, TriggerPair>> keptTriggers = new(16);
+    private readonly List<PhysicsEvent> events = new(512);
     private readonly Collision collision = new();
     private bool dispatching;
 
