@@ -39,7 +39,7 @@ public sealed partial class PhysicsWorld
     // sized for a level's worth of pairs so steady play does not grow them
     private readonly Dictionary<ulong, ContactEntry> contacts = new(256);
     private readonly List<ContactEntry> contactList = new(256);
-    private readonly Stack<ContactEntry> entryPool = new(256);
+    private readonly Stack<ContactEntry> entryPool = NewPool(128);
     private readonly List<ContactEntry> released = new(64);
     private Dictionary<ulong, TriggerPair> triggersNow = new(64);
     private Dictionary<ulong, TriggerPair> triggersBefore = new(64);
@@ -53,6 +53,13 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Pairs with a trigger overlapping now.</summary>
     public int TriggerPairCount => triggersBefore.Count;
+
+    private static Stack<ContactEntry> NewPool(int count)
+    {
+        var pool = new Stack<ContactEntry>(256);
+        for (int i = 0; i < count; i++) pool.Push(new ContactEntry());
+        return pool;
+    }
 
     private void OnBeginCollide(Arbiter arbiter)
     {

@@ -87,6 +87,27 @@ public class BodyTests
     }
 
     [Fact]
+    public void SameSceneReplaysExactly()
+    {
+        static Vector3[] Run()
+        {
+            using var rt = new Runtime(5);
+            Ground();
+            var boxes = new List<Rigidbody>();
+            for (int i = 0; i < 12; i++)
+            {
+                var box = Box("box" + i, new Vector3((i % 3) * 0.4f, 1f + i * 0.9f, (i / 3) * 0.3f));
+                box.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(i * 0.3f, i * 0.2f, 0.1f);
+                boxes.Add(box);
+            }
+            rt.StepFrames(240);
+            return boxes.Select(b => b.Transform.Position).ToArray();
+        }
+
+        Assert.Equal(Run(), Run());
+    }
+
+    [Fact]
     public void TimeScaleZeroFreezesBodiesAndKeepsTheirVelocity()
     {
         using var rt = new Runtime(1);
