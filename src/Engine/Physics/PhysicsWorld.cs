@@ -132,6 +132,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
             for (int i = 0; i < bodies.Count; i++) bodies[i].ApplyDamping();
         }
         FlushPending();
+        RunStepListeners(deltaTime);
         if (iterationsDirty) UpdateIterations();
         BeforeStep(deltaTime);
         filters.BeginStep(deltaTime / World.SubstepCount);
@@ -732,6 +733,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
         var ra = a.Attached;
         var rb = b.Attached;
         if (ra != null && ra == rb) return false;
+        if (ra != null && rb != null && ra.CollisionGroup != 0 && ra.CollisionGroup == rb.CollisionGroup) return false;
         if (!LayerCollisions.Collide(a.CachedLayer, b.CachedLayer)) return false;
         if (ignoredColliderPairs.Count > 0 && ignoredColliderPairs.Contains(PairKey(a.Id, b.Id))) return false;
         if (unjoinedBodyPairs.Count > 0)
