@@ -74,6 +74,12 @@ public sealed class Puppet : Behaviour, IFixedUpdate
     /// <summary>What the get-up ray looks for under the pelvis. The parts' and the mover's layers are left out.</summary>
     public int GroundLayers { get; set; } = Physics.DefaultRaycastLayers;
 
+    /// <summary>
+    /// Speed (units/s) given to every hinged part along its bend when the body is unpinned: a straight-legged body
+    /// would otherwise balance on its feet like a plank.
+    /// </summary>
+    public float UnpinBuckle { get; set; } = 0.8f;
+
     /// <summary>0 while unpinned, 1 while standing, rising while getting up.</summary>
     public float Blend => blend;
 
@@ -114,7 +120,11 @@ public sealed class Puppet : Behaviour, IFixedUpdate
         blend = 0f;
         stillTime = 0f;
         var rig = Resolve();
-        if (rig != null) rig.StateWeight = 0f;
+        if (rig != null)
+        {
+            rig.StateWeight = 0f;
+            if (rig.IsBuilt && rig.Mode != RigMode.Disabled) Buckle(rig);
+        }
         OnLoseBalance?.Invoke();
     }
 
@@ -158,6 +168,23 @@ public sealed class Puppet : Behaviour, IFixedUpdate
                 }
                 else if (getUpTime > GetUpTimeout) Unpin();
                 break;
+        }
+    }
+
+    private void Buckle(PuppetRig rig)
+    {
+        if (!(UnpinBuckle > 0f)) return;
+        var muscles = rig.Muscles;
+        for (int i = 0; i < muscles.Count; i++)
+        {
+            var m = muscles[i];
+            if (m.Joint.Kind != MuscleJointKind.Hinge) continue;
+            var rb = m.Rigidbody;
+            var frame = m.Transform.Rotation * Quaternion.Inverse(m.RestRotation);
+            var axis = Vector3.Transform(m.Joint.Axis, frame);
+            var bend = Vector3.Cross(axis, rb.WorldCenterOfMass - m.Transform.Position);
+            if (bend.LengthSquared() < 1e-8f) continue;
+            rb.AddForce(Vector3.Normalize(bend) * UnpinBuckle, ForceMode.VelocityChange);
         }
     }
 
