@@ -199,7 +199,7 @@ public sealed class JabClip : AnimationClip
         {
             guard = new ArmPose(Pitch: -40f, Yaw: 16f, Roll: -10f, Elbow: -115f, Wrist: -5f);
             windUp = new ArmPose(Pitch: -18f, Yaw: 6f, Roll: -28f, Elbow: -132f, Wrist: -10f);
-            strike = new ArmPose(Pitch: -86f, Yaw: 10f, Roll: -4f, Elbow: -4f);
+            strike = new ArmPose(Pitch: -86f, Yaw: 4f, Roll: -4f, Elbow: -4f);
             counter = new ArmPose(Pitch: -30f, Yaw: 18f, Roll: -12f, Elbow: -122f, Wrist: -5f);
             windUpTurn = -14f; strikeTurn = 24f; windUpLean = -2f; strikeLean = 8f;
         }
@@ -301,7 +301,8 @@ public sealed class DescendClip : AnimationClip
         float flail = MathF.Sin(u * Tau * 2.5f) * (1f - land);
 
         float bend = Lerp(4f, 32f, land);
-        pose.Offsets[(int)HumanBone.Hips] = new Vector3(0f, -KneeDrop(bend), 0f);
+        // Still dropping at first: toes reach down, so the body rides a little higher.
+        pose.Offsets[(int)HumanBone.Hips] = new Vector3(0f, 0.05f * (1f - land) - KneeDrop(bend), 0f);
         pose[HumanBone.Spine] = Rot(Lerp(-4f, 16f, land));
         pose[HumanBone.Chest] = Rot(Lerp(-3f, 6f, land));
         pose[HumanBone.Neck] = Rot(Lerp(10f, -8f, land));
@@ -314,7 +315,7 @@ public sealed class DescendClip : AnimationClip
             var braced = new ArmPose(Pitch: -30f, Yaw: 10f, Roll: -30f, Elbow: -35f);
             Arm(pose, side, ArmPose.Lerp(up, braced, land));
             StandingLeg(pose, side, bend, -3f);
-            if (land < 0.01f) pose[Foot(side)] = Rot(25f); // toes first
+            pose[Foot(side)] = Rot(Lerp(20f, -bend, land)); // toes first
         }
     }
 }
