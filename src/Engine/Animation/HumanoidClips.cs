@@ -103,7 +103,7 @@ public sealed class IdleClip : AnimationClip
         for (int side = Left; side >= Right; side -= 2)
         {
             float lift = side == Left ? breath : breath * 0.8f;
-            Arm(pose, side, new ArmPose(Pitch: 4f - 2f * shift * side, Yaw: 6f, Roll: -8f - 2.5f * lift, Elbow: -14f - 3f * lift, Wrist: -6f));
+            Arm(pose, side, new ArmPose(Pitch: 4f - 2f * shift * side, Yaw: 6f, Roll: -4f - 2f * lift, Elbow: -16f - 3f * lift, Wrist: -6f));
         }
     }
 }

@@ -121,6 +121,12 @@ public sealed class HumanoidSkeleton
         HumanBone.Head, HumanBone.RightUpperArm, HumanBone.RightForearm, HumanBone.RightHand,
     };
 
+    /// <summary>
+    /// For each muscle, the muscle it hangs from (-1 for the hips), for joints and joint-space drives.
+    /// A part's joint with its parent part sits at the pivot of the part's bone.
+    /// </summary>
+    public static readonly IReadOnlyList<int> MuscleParents = new[] { -1, 0, 1, 2, 0, 4, 5, 0, 7, 8, 9, 7, 7, 12, 13 };
+
     /// <summary>Every bone name, parent before child (index = <see cref="HumanBone"/> value).</summary>
     public static IReadOnlyList<string> BoneNames => Names;
 

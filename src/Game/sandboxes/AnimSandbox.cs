@@ -8,7 +8,7 @@ namespace RagBrawl.Game.Scenes;
 
 /// <summary>
 /// A line-up of target skeletons, one per animation (idle, walk, run, jabs, hover with air punches, climb,
-/// crawl, limp, and one that keeps changing speed), to look at the clips. Without a renderer it prints the bone
+/// crawl, limp, one that keeps changing speed and one that hovers and comes down in turn), to look at the clips. Without a renderer it prints the bone
 /// positions every second (every RAGBRAWL_ANIM_EVERY frames when set); <c>--sandbox anim --headless --frames 120</c>.
 /// </summary>
 public static class AnimSandbox
@@ -18,7 +18,7 @@ public static class AnimSandbox
     public static void Register() => Sandboxes.Register(Name, index => new Builder(index));
 
     /// <summary>Figure names, left to right.</summary>
-    public static readonly string[] Figures = { "Idle", "Walk", "Run", "Jabs", "HoverAirJabs", "Climb", "Crawl", "Limp", "SpeedRamp" };
+    public static readonly string[] Figures = { "Idle", "Walk", "Run", "Jabs", "HoverAirJabs", "Climb", "Crawl", "Limp", "SpeedRamp", "HoverCycle" };
 
     public const float Spacing = 2f;
 
@@ -77,12 +77,25 @@ public static class AnimSandbox
 
         public void Update()
         {
-            if (animator == null || Kind != "SpeedRamp") return;
-            // Idle, walk up to a run and back over six seconds.
+            if (animator == null) return;
+            float before = clock;
             clock += Time.DeltaTime;
-            float u = clock % 6f / 6f;
-            animator.SetFloat(MoveHash, 8f * (u < 0.5f ? u * 2f : 2f - u * 2f));
+            if (Kind == "SpeedRamp")
+            {
+                // Idle, walk up to a run and back over six seconds.
+                float u = clock % 6f / 6f;
+                animator.SetFloat(MoveHash, 8f * (u < 0.5f ? u * 2f : 2f - u * 2f));
+            }
+            else if (Kind == "HoverCycle")
+            {
+                // Up for two seconds, down for two.
+                if (Crossed(before, clock, 0.1f)) animator.SetTrigger(HumanoidAnimations.Hover);
+                if (Crossed(before, clock, 2.1f)) animator.SetTrigger(HumanoidAnimations.Descend);
+            }
         }
+
+        private static bool Crossed(float before, float now, float at) =>
+            MathF.Floor((before - at) / 4f) != MathF.Floor((now - at) / 4f);
     }
 
     /// <summary>Counts the jab strikes the clips report.</summary>

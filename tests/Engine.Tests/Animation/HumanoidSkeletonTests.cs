@@ -77,6 +77,11 @@ public sealed class HumanoidSkeletonTests
             Assert.Equal(expected[m], HumanoidSkeleton.NameOf(HumanoidSkeleton.MuscleBones[m]));
             Assert.Same(skeleton.Find(expected[m]), skeleton.GetMuscleBone(m));
             Assert.True(HumanoidSkeleton.TryGetBodyPart(HumanoidSkeleton.MuscleBones[m], out _), expected[m]);
+            // The parent muscle is the nearest ancestor bone that is a muscle.
+            int parent = HumanoidSkeleton.MuscleParents[m];
+            var ancestor = skeleton.GetMuscleBone(m)!.Parent;
+            while (ancestor != null && !expected.Contains(ancestor.GameObject.Name)) ancestor = ancestor.Parent;
+            Assert.Equal(parent < 0 ? null : expected[parent], ancestor == null || ancestor == skeleton.Root ? null : ancestor.GameObject.Name);
         }
         Assert.False(HumanoidSkeleton.TryGetBodyPart(HumanBone.Spine, out _));
         Assert.False(HumanoidSkeleton.TryGetBodyPart(HumanBone.Neck, out _));
