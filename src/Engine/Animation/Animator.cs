@@ -261,7 +261,10 @@ public sealed class Animator : Behaviour, ILateUpdate
         return (type == AnimatorParameterType.Bool || type == AnimatorParameterType.Trigger) && values![i] != 0f;
     }
 
-    /// <summary>Sets a trigger: it stays set until a transition that tests it is taken, or it is reset.</summary>
+    /// <summary>
+    /// Sets a trigger: it stays set until a transition that tests it is taken, or it is reset. A trigger that
+    /// asks an any-state transition for the state already playing is used up without effect.
+    /// </summary>
     public void SetTrigger(string name) => SetTrigger(StringToHash(name));
     public void SetTrigger(int hash)
     {
@@ -474,8 +477,13 @@ public sealed class Animator : Behaviour, ILateUpdate
         for (int i = 0; i < any.Count; i++)
         {
             var t = any[i];
-            if (!t.CanTransitionToSelf && t.Destination == playing) continue;
             if (!Holds(t, l.CurrentTime)) continue;
+            if (!t.CanTransitionToSelf && t.Destination == playing)
+            {
+                // Asked for what is already playing: use the triggers up so they cannot fire later by surprise.
+                ConsumeTriggers(t);
+                continue;
+            }
             Take(l, t);
             return;
         }
@@ -516,6 +524,12 @@ public sealed class Animator : Behaviour, ILateUpdate
 
     private void Take(LayerState l, AnimatorTransition t)
     {
+        ConsumeTriggers(t);
+        Begin(l, t.Destination, t.Duration, t.Offset);
+    }
+
+    private void ConsumeTriggers(AnimatorTransition t)
+    {
         var conditions = t.Conditions;
         var parameters = controller!.Parameters;
         for (int c = 0; c < conditions.Count; c++)
@@ -523,7 +537,6 @@ public sealed class Animator : Behaviour, ILateUpdate
             int index = conditions[c].ParameterIndex;
             if (parameters[index].Type == AnimatorParameterType.Trigger) values![index] = 0f;
         }
-        Begin(l, t.Destination, t.Duration, t.Offset);
     }
 
     private static void Begin(LayerState l, AnimatorState destination, float duration, float offset)

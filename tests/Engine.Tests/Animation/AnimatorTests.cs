@@ -109,6 +109,22 @@ public sealed class AnimatorTests
         Assert.True(f.Animator.GetCurrentStateInfo(BaseLayer).IsName(LocomotionState));
     }
 
+    [Fact]
+    public void A_trigger_for_the_state_already_playing_is_used_up_not_kept_for_later()
+    {
+        using var f = new AnimationFixture();
+        f.Animator.SetTrigger(Hover);
+        f.Seconds(0.5f);
+        f.Animator.SetTrigger(Hover); // already hovering
+        f.Frames(1);
+        Assert.False(f.Animator.GetBool(Hover));
+        f.Animator.SetTrigger(Descend);
+        f.Seconds(1.5f);
+        // Back on the ground it stays there instead of floating up again.
+        Assert.True(f.Animator.GetCurrentStateInfo(BaseLayer).IsName(LocomotionState));
+        Assert.False(f.Animator.IsInTransition(BaseLayer));
+    }
+
     public static TheoryData<string, string, float> Fades => new()
     {
         { Climb, ClimbState, 0.25f },
