@@ -311,6 +311,30 @@ public sealed class AnimatorTests
         Assert.Equal(new[] { LeftPunchEvent, RightPunchEvent, LeftPunchEvent }, f.Events.Received.Select(e => e.name));
     }
 
+    private sealed class FixedStepReader : Behaviour, IFixedUpdate
+    {
+        public Transform? Bone;
+        public Vector3 Seen;
+        public void FixedUpdate() => Seen = Bone!.Position;
+    }
+
+    [Fact]
+    public void Fixed_steps_read_the_pose_the_previous_frame_ended_with()
+    {
+        using var f = new AnimationFixture();
+        var reader = new GameObject("Pins").AddComponent<FixedStepReader>();
+        reader.Bone = f.Skeleton[HumanBone.RightHand];
+        f.Animator.SetLayerWeight(PunchLayer, 1f);
+        f.Frames(3);
+        for (int i = 0; i < 20; i++)
+        {
+            var shown = reader.Bone!.Position;
+            f.Frames(1);
+            Assert.Equal(shown, reader.Seen);
+            Assert.NotEqual(shown, reader.Bone.Position); // the jab moves the hand every frame
+        }
+    }
+
     [Fact]
     public void A_cloned_character_animates_its_own_bones()
     {
