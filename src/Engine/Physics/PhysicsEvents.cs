@@ -1,0 +1,363 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace RagBrawl.Engine;
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>One touching pair of solid colliders, keyed by the colliders (an arbiter may be replaced underneath).</summary>
+    private sealed class ContactEntry
+    {
+        public ulong Key;
+        public Collider A = null!;   // owner of the arbiter's first shape
+        public Collider B = null!;
+        public Arbiter? Arbiter;
+        public bool IsNew;
+        public bool Ended;
+        public bool Orphaned;        // its shapes were taken out; exit unless they touch again this step
+        public Vector3 EnterVelocityBA; // velocity of B relative to A before the solver touched it
+    }
+
+    private enum EventKind : byte { CollisionEnter, CollisionStay, CollisionExit, TriggerEnter, TriggerStay, TriggerExit, JointBreak }
+
+    private struct PhysicsEvent
+    {
+        public EventKind Kind;
+        public Collider? A, B;
+        public ContactEntry? Entry;
+        public Joint? Joint;
+        public float Value;
+    }
+
+    private readonly struct TriggerPair(Collider a, Collider b)
+    {
+        public readonly Collider A = a;
+        public readonly Collider B = b;
+    }
+
+    // sized for a level's worth of pairs so steady play does not grow them
+    private readonly Dictionary<ulong, ContactEntry> contacts = new(256);
+    private readonly List<ContactEntry> contactList = new(256);
+    private readonly Stack<ContactEntry> entryPool = new(256);
+    private readonly List<ContactEntry> released = new(64);
+    private Dictionary<ulong, TriggerPair> triggersNow = new(64);
+    private Dictionary<ulong, TriggerPair> triggersBefore = new(64);
+    private readonly List<KeyValuePair<ulong, TriggerPair>> keptTriggers = new(16);
+    private readonly List<PhysicsEvent> events = new(512);
+    private readonly Collision collision = new();
+    private bool dispatching;
+
+    /// <summary>Pairs of solid colliders touching now.</summary>
+    public int ContactPairCount => contactList.Count;
+
+    /// <summary>Pairs with a trigger overlapping now.</summary>
+    public int TriggerPairCount => triggersBefore.Count;
+
+    private void OnBeginCollide(Arbiter arbiter)
+    {
+        ref var data = ref arbiter.Handle.Data;
+        if (!shapeOwners.TryGetValue(data.Key.Key1, out var a) || !shapeOwners.TryGetValue(data.Key.Key2, out var b)) return;
+        ulong key = PairKey(a.Id, b.Id);
+        if (contacts.TryGetValue(key, out var entry))
+        {
+            // the same pair again (a rebuilt shape, a second shape pair, or both bodies reporting): it goes on
+            if (entry.Arbiter == arbiter) return;
+            entry.Arbiter = arbiter;
+            entry.Orphaned = false;
+            entry.Ended = false;
+            return;
+        }
+        entry = entryPool.Count > 0 ? entryPool.Pop() : new ContactEntry();
+        entry.Key = key;
+        entry.A = a;
+        entry.B = b;
+        entry.Arbiter = arbiter;
+        entry.IsNew = true;
+        entry.Ended = entry.Orphaned = false;
+        entry.EnterVelocityBA = RelativeVelocity(arbiter, ref data);
+        contacts.Add(key, entry);
+        contactList.Add(entry);
+    }
+
+    private void OnEndCollide(Arbiter arbiter)
+    {
+        ref var data = ref arbiter.Handle.Data;
+        if (!shapeOwners.TryGetValue(data.Key.Key1, out var a) || !shapeOwners.TryGetValue(data.Key.Key2, out var b)) return;
+        if (!contacts.TryGetValue(PairKey(a.Id, b.Id), out var entry) || entry.Arbiter != arbiter) return;
+        entry.Arbiter = null;
+        entry.Ended = true;
+    }
+
+    private static Vector3 RelativeVelocity(Arbiter arbiter, ref ContactData data)
+    {
+        var b1 = arbiter.Body1;
+        var b2 = arbiter.Body2;
+        JVector r1 = data.Contact0.RelativePosition1, r2 = data.Contact0.RelativePosition2;
+        var v1 = b1.Velocity + JVector.Cross(b1.AngularVelocity, r1);
+        var v2 = b2.Velocity + JVector.Cross(b2.AngularVelocity, r2);
+        return (v2 - v1).N();
+    }
+
+    /// <summary>Arbiters of a collider's shapes vanish silently when the shapes go; mark its pairs for exit.</summary>
+    private void OrphanContacts(Collider c)
+    {
+        for (int i = 0; i < contactList.Count; i++)
+        {
+            var e = contactList[i];
+            if ((e.A == c || e.B == c) && e.Arbiter != null)
+            {
+                e.Arbiter = null;
+                e.Orphaned = true;
+            }
+        }
+    }
+
+    internal void TriggerTouched(Collider a, Collider b) => triggersNow[PairKey(a.Id, b.Id)] = new TriggerPair(a, b);
+
+    private void GatherContactEvents()
+    {
+        for (int i = 0; i < contactList.Count; i++)
+        {
+            var e = contactList[i];
+            if (e.Arbiter == null)
+            {
+                if (e.IsNew) Queue(EventKind.CollisionEnter, e.A, e.B, e);
+                Queue(EventKind.CollisionExit, e.A, e.B, e);
+                contacts.Remove(e.Key);
+                released.Add(e);
+                continue;
+            }
+            if (e.IsNew)
+            {
+                e.IsNew = false;
+                Queue(EventKind.CollisionEnter, e.A, e.B, e);
+            }
+            else if (e.Arbiter.Body1.IsActive || e.Arbiter.Body2.IsActive)
+            {
+                Queue(EventKind.CollisionStay, e.A, e.B, e);
+            }
+        }
+        if (released.Count > 0)
+        {
+            int w = 0;
+            for (int r = 0; r < contactList.Count; r++)
+                if (contactList[r].Arbiter != null || !released.Contains(contactList[r])) contactList[w++] = contactList[r];
+            contactList.RemoveRange(w, contactList.Count - w);
+        }
+    }
+
+    private void GatherTriggerEvents()
+    {
+        var now = triggersNow;
+        var before = triggersBefore;
+        foreach (var pair in now)
+            Queue(before.ContainsKey(pair.Key) ? EventKind.TriggerStay : EventKind.TriggerEnter, pair.Value.A, pair.Value.B, null);
+        foreach (var pair in before)
+        {
+            if (now.ContainsKey(pair.Key)) continue;
+            var p = pair.Value;
+            // sleeping bodies are not re-tested: a pair where nothing moves still overlaps
+            if (p.A.InWorld && p.B.InWorld && !Moving(p.A) && !Moving(p.B) && MayCollide(p.A, p.B))
+            {
+                keptTriggers.Add(pair);
+                Queue(EventKind.TriggerStay, p.A, p.B, null);
+            }
+            else Queue(EventKind.TriggerExit, p.A, p.B, null);
+        }
+        for (int i = 0; i < keptTriggers.Count; i++) now[keptTriggers[i].Key] = keptTriggers[i].Value;
+        keptTriggers.Clear();
+        before.Clear();
+        triggersBefore = now;
+        triggersNow = before;
+    }
+
+    private static bool Moving(Collider c)
+    {
+        var body = c.Attached?.Body;
+        return body != null && body.IsActive;
+    }
+
+    private void Queue(EventKind kind, Collider? a, Collider? b, ContactEntry? entry, Joint? joint = null, float value = 0f) =>
+        events.Add(new PhysicsEvent { Kind = kind, A = a, B = b, Entry = entry, Joint = joint, Value = value });
+
+    internal void QueueJointBreak(Joint joint, float force) => Queue(EventKind.JointBreak, null, null, null, joint, force);
+
+    private void DispatchEvents()
+    {
+        if (events.Count == 0) { ReleaseEntries(); return; }
+        dispatching = true;
+        try
+        {
+            for (int i = 0; i < events.Count; i++)
+            {
+                var ev = events[i];
+                switch (ev.Kind)
+                {
+                    case EventKind.CollisionEnter:
+                    case EventKind.CollisionStay:
+                    case EventKind.CollisionExit:
+                        DeliverCollision(ev.Kind, ev.A!, ev.B!, ev.Entry!, true);
+                        DeliverCollision(ev.Kind, ev.B!, ev.A!, ev.Entry!, false);
+                        break;
+                    case EventKind.TriggerEnter:
+                    case EventKind.TriggerStay:
+                    case EventKind.TriggerExit:
+                        DeliverTrigger(ev.Kind, ev.A!, ev.B!);
+                        DeliverTrigger(ev.Kind, ev.B!, ev.A!);
+                        break;
+                    case EventKind.JointBreak:
+                        DeliverJointBreak(ev.Joint!, ev.Value);
+                        break;
+                }
+            }
+        }
+        finally
+        {
+            dispatching = false;
+            events.Clear();
+            ReleaseEntries();
+        }
+    }
+
+    private void ReleaseEntries()
+    {
+        for (int i = 0; i < released.Count; i++)
+        {
+            var e = released[i];
+            e.A = e.B = null!;
+            e.Arbiter = null;
+            entryPool.Push(e);
+        }
+        released.Clear();
+    }
+
+    /// <summary>True while callbacks run (Collision objects are only valid then).</summary>
+    public bool IsDispatching => dispatching;
+
+    private void FillCollision(EventKind kind, Collider self, Collider other, ContactEntry entry, bool selfIsA)
+    {
+        var c = collision;
+        c.ThisCollider = self;
+        c.Collider = other;
+        c.Rigidbody = other.Attached;
+        c.Count = 0;
+        var impulse = Vector3.Zero;
+        var arbiter = entry.Arbiter;
+        if (kind == EventKind.CollisionEnter) c.RelativeVelocity = selfIsA ? entry.EnterVelocityBA : -entry.EnterVelocityBA;
+        if (arbiter != null && kind != EventKind.CollisionExit)
+        {
+            ref var data = ref arbiter.Handle.Data;
+            var p1 = arbiter.Body1.Position;
+            var p2 = arbiter.Body2.Position;
+            float scale = World.SubstepCount;
+            uint mask = data.UsageMask;
+            for (int k = 0; k < 4; k++)
+            {
+                if ((mask & (1u << k)) == 0) continue;
+                ref var contact = ref Contact(ref data, k);
+                var a = p1 + contact.RelativePosition1;
+                var b = p2 + contact.RelativePosition2;
+                var n = contact.Normal.N();   // from body 1 (A) towards body 2 (B)
+                float penetration = JVector.Dot(a - b, contact.Normal);
+                var normal = selfIsA ? -n : n;
+                float pointImpulse = contact.Impulse * scale;
+                c.Points[c.Count++] = new ContactPoint(((a + b) * 0.5f).N(), normal, -penetration, pointImpulse, self, other);
+                impulse += normal * pointImpulse;
+            }
+            if (kind == EventKind.CollisionStay)
+            {
+                var v = RelativeVelocity(arbiter, ref data);
+                c.RelativeVelocity = selfIsA ? v : -v;
+            }
+        }
+        else if (kind == EventKind.CollisionStay) c.RelativeVelocity = Vector3.Zero;
+        c.Impulse = impulse;
+    }
+
+    private static ref ContactData.Contact Contact(ref ContactData data, int index)
+    {
+        switch (index)
+        {
+            case 0: return ref data.Contact0;
+            case 1: return ref data.Contact1;
+            case 2: return ref data.Contact2;
+            default: return ref data.Contact3;
+        }
+    }
+
+    private void DeliverCollision(EventKind kind, Collider self, Collider other, ContactEntry entry, bool selfIsA)
+    {
+        var go = self.GameObject;
+        var owner = self.Attached?.GameObject;
+        if (go.IsDestroyed && (owner == null || owner.IsDestroyed)) return;
+        FillCollision(kind, self, other, entry, selfIsA);
+        DeliverCollisionTo(kind, go);
+        if (owner != null && owner != go) DeliverCollisionTo(kind, owner);
+    }
+
+    private void DeliverCollisionTo(EventKind kind, GameObject go)
+    {
+        if (go.IsDestroyed || (kind == EventKind.CollisionExit && !go.ActiveInHierarchy)) return;
+        var list = go.Components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var component = list[i];
+            if (component.IsDestroyed) continue;
+            try
+            {
+                switch (kind)
+                {
+                    case EventKind.CollisionEnter: if (component is ICollisionEnter enter) enter.OnCollisionEnter(collision); break;
+                    case EventKind.CollisionStay: if (component is ICollisionStay stay) stay.OnCollisionStay(collision); break;
+                    default: if (component is ICollisionExit exit) exit.OnCollisionExit(collision); break;
+                }
+            }
+            catch (Exception e) { Runtime.ReportException(e, kind + " of " + component); }
+        }
+    }
+
+    private void DeliverTrigger(EventKind kind, Collider self, Collider other)
+    {
+        var go = self.GameObject;
+        DeliverTriggerTo(kind, go, other);
+        var owner = self.Attached?.GameObject;
+        if (owner != null && owner != go) DeliverTriggerTo(kind, owner, other);
+    }
+
+    private void DeliverTriggerTo(EventKind kind, GameObject go, Collider other)
+    {
+        if (go.IsDestroyed || (kind == EventKind.TriggerExit && !go.ActiveInHierarchy)) return;
+        var list = go.Components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var component = list[i];
+            if (component.IsDestroyed) continue;
+            try
+            {
+                switch (kind)
+                {
+                    case EventKind.TriggerEnter: if (component is ITriggerEnter enter) enter.OnTriggerEnter(other); break;
+                    case EventKind.TriggerStay: if (component is ITriggerStay stay) stay.OnTriggerStay(other); break;
+                    default: if (component is ITriggerExit exit) exit.OnTriggerExit(other); break;
+                }
+            }
+            catch (Exception e) { Runtime.ReportException(e, kind + " of " + component); }
+        }
+    }
+
+    private void DeliverJointBreak(Joint joint, float force)
+    {
+        var go = joint.GameObject;
+        if (go.IsDestroyed) return;
+        var list = go.Components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var component = list[i];
+            if (component.IsDestroyed || component is not IJointBreak handler) continue;
+            try { handler.OnJointBreak(force); }
+            catch (Exception e) { Runtime.ReportException(e, "OnJointBreak of " + component); }
+        }
+        if (!joint.IsDestroyed) GameObject.Destroy(joint);
+    }
+}

@@ -1,0 +1,265 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace RagBrawl.Engine;
+
+public sealed partial class PhysicsWorld
+{
+    private int queryMask;
+    private bool queryTriggers;
+    private DynamicTree.RayCastFilterPre rayPre = null!;
+    private DynamicTree.RayCastFilterPost rayPost = null!;
+    private DynamicTree.SweepCastFilterPre sweepPre = null!;
+    private DynamicTree.SweepCastFilterPost sweepPost = null!;
+    private DynamicTree.SweepCastFilterPost sweepPostSkipFound = null!;
+    private readonly List<IDynamicTreeProxy> candidates = new();
+
+    private void InitQueries()
+    {
+        rayPre = AcceptProxy;
+        rayPost = static result => result.Normal.LengthSquared() > 0f;   // a ray starting inside a shape does not hit it
+        sweepPre = AcceptProxy;
+        sweepPost = static result => result.Lambda > 0f;                 // nor does a sweep that starts overlapping
+        sweepPostSkipFound = SkipFound;
+    }
+
+    private void BeginQuery(int layerMask, QueryTriggerInteraction triggers)
+    {
+        FlushPending();
+        queryMask = layerMask;
+        queryTriggers = triggers == QueryTriggerInteraction.Collide || (triggers == QueryTriggerInteraction.UseGlobal && QueriesHitTriggers);
+    }
+
+    private bool AcceptProxy(IDynamicTreeProxy proxy) => proxy is IColliderShape s && Accept(s.Owner);
+
+    private bool Accept(Collider c) => (queryMask & (1 << c.CachedLayer)) != 0 && (queryTriggers || !c.IsTrigger);
+
+    /// <summary>The closest hit along the ray within <paramref name="maxDistance"/>.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = Physics.DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        hit = default;
+        float length = direction.Length();
+        if (length < 1e-12f || !(maxDistance > 0f)) return false;
+        var dir = direction / length;
+        BeginQuery(layerMask, triggers);
+        var tree = World.DynamicTree;
+        IDynamicTreeProxy? proxy;
+        JVector normal;
+        float lambda;
+        bool found = float.IsFinite(maxDistance)
+            ? tree.RayCast(origin.J(), dir.J(), maxDistance, rayPre, rayPost, out proxy, out normal, out lambda)
+            : tree.RayCast(origin.J(), dir.J(), rayPre, rayPost, out proxy, out normal, out lambda);
+        if (!found || proxy is not IColliderShape shape) return false;
+        hit = new RaycastHit { Point = origin + dir * lambda, Normal = normal.N(), Distance = lambda, Collider = shape.Owner };
+        return true;
+    }
+
+    /// <summary>Every collider the ray hits (closest hit per collider), nearest first; returns how many were written.</summary>
+    public int RaycastNonAlloc(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance = float.PositiveInfinity,
+        int layerMask = Physics.DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        float length = direction.Length();
+        if (length < 1e-12f || !(maxDistance > 0f) || results.Length == 0) return 0;
+        var dir = direction / length;
+        BeginQuery(layerMask, triggers);
+        var o = origin.J();
+        var d = dir.J();
+        candidates.Clear();
+        World.DynamicTree.Query(candidates, in o, in d);
+        int count = 0;
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            if (candidates[i] is not IColliderShape owned || !Accept(owned.Owner)) continue;
+            var shape = (RigidBodyShape)candidates[i];
+            if (!shape.RayCast(in o, in d, out var normal, out float lambda) || lambda >= maxDistance || normal.LengthSquared() == 0f) continue;
+            var hit = new RaycastHit { Point = origin + dir * lambda, Normal = normal.N(), Distance = lambda, Collider = owned.Owner };
+            int existing = IndexOf(results, count, owned.Owner);
+            if (existing >= 0)
+            {
+                if (results[existing].Distance > lambda) results[existing] = hit;
+                continue;
+            }
+            if (count < results.Length) results[count++] = hit;
+            else if (results[count - 1].Distance > lambda) results[count - 1] = hit;
+            SortByDistance(results, count);
+        }
+        candidates.Clear();
+        SortByDistance(results, count);
+        return count;
+    }
+
+    private static int IndexOf(RaycastHit[] hits, int count, Collider c)
+    {
+        for (int i = 0; i < count; i++)
+            if (hits[i].Collider == c) return i;
+        return -1;
+    }
+
+    private static void SortByDistance(RaycastHit[] hits, int count)
+    {
+        for (int i = 1; i < count; i++)
+        {
+            var item = hits[i];
+            int j = i - 1;
+            while (j >= 0 && hits[j].Distance > item.Distance) { hits[j + 1] = hits[j]; j--; }
+            hits[j + 1] = item;
+        }
+    }
+
+    /// <summary>Sweeps a sphere from <paramref name="origin"/>; colliders it overlaps at the start are not reported.</summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = Physics.DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        hit = default;
+        float length = direction.Length();
+        if (length < 1e-12f || !(maxDistance > 0f) || !(radius > 0f)) return false;
+        var dir = direction / length;
+        BeginQuery(layerMask, triggers);
+        var position = origin.J();
+        var sweep = dir.J();
+        var tree = World.DynamicTree;
+        IDynamicTreeProxy? proxy;
+        JVector onShape, normal;
+        float lambda;
+        bool found = float.IsFinite(maxDistance)
+            ? tree.SweepCastSphere(radius, in position, in sweep, maxDistance, sweepPre, sweepPost, out proxy, out _, out onShape, out normal, out lambda)
+            : tree.SweepCastSphere(radius, in position, in sweep, sweepPre, sweepPost, out proxy, out _, out onShape, out normal, out lambda);
+        if (!found || proxy is not IColliderShape shape) return false;
+        var n = normal.N();
+        if (Vector3.Dot(n, dir) > 0f) n = -n;   // report the surface normal facing the caster
+        hit = new RaycastHit { Point = onShape.N(), Normal = MathUtil.NormalizeSafe(n), Distance = lambda, Collider = shape.Owner };
+        return true;
+    }
+
+    /// <summary>Every collider a swept sphere meets, nearest first (one sweep per hit); returns how many were written.</summary>
+    public int SphereCastNonAlloc(Vector3 origin, float radius, Vector3 direction, RaycastHit[] results, float maxDistance = float.PositiveInfinity,
+        int layerMask = Physics.DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        float length = direction.Length();
+        if (length < 1e-12f || !(maxDistance > 0f) || !(radius > 0f) || results.Length == 0) return 0;
+        var dir = direction / length;
+        BeginQuery(layerMask, triggers);
+        var tree = World.DynamicTree;
+        sweepFound = results;
+        sweepFoundCount = 0;
+        try
+        {
+            while (sweepFoundCount < results.Length)
+            {
+                var position = origin.J();
+                var sweep = dir.J();
+                IDynamicTreeProxy? proxy;
+                JVector onShape, normal;
+                float lambda;
+                bool found = float.IsFinite(maxDistance)
+                    ? tree.SweepCastSphere(radius, in position, in sweep, maxDistance, sweepPre, sweepPostSkipFound, out proxy, out _, out onShape, out normal, out lambda)
+                    : tree.SweepCastSphere(radius, in position, in sweep, sweepPre, sweepPostSkipFound, out proxy, out _, out onShape, out normal, out lambda);
+                if (!found || proxy is not IColliderShape shape) break;
+                var n = normal.N();
+                if (Vector3.Dot(n, dir) > 0f) n = -n;
+                results[sweepFoundCount++] = new RaycastHit { Point = onShape.N(), Normal = MathUtil.NormalizeSafe(n), Distance = lambda, Collider = shape.Owner };
+            }
+            return sweepFoundCount;
+        }
+        finally { sweepFound = null; }
+    }
+
+    private RaycastHit[]? sweepFound;
+    private int sweepFoundCount;
+
+    private bool SkipFound(DynamicTree.SweepCastResult result)
+    {
+        if (result.Lambda <= 0f || result.Entity is not IColliderShape shape) return false;
+        var found = sweepFound;
+        if (found == null) return true;
+        for (int i = 0; i < sweepFoundCount; i++)
+            if (found[i].Collider == shape.Owner) return false;
+        return true;
+    }
+
+    /// <summary>Colliders overlapping an oriented box; returns how many were written to <paramref name="results"/>.</summary>
+    public int OverlapBox(Vector3 center, Vector3 halfExtents, Collider[] results, Quaternion orientation,
+        int layerMask = Physics.AllLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        var support = new SupportPrimitives.Box(Collider.Abs(halfExtents).J());
+        var extent = BoxReach(halfExtents, orientation);
+        return Overlap(ref support, center, orientation, extent, results, layerMask, triggers);
+    }
+
+    public int OverlapSphere(Vector3 center, float radius, Collider[] results,
+        int layerMask = Physics.AllLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        var support = new SupportPrimitives.Sphere(MathF.Abs(radius));
+        return Overlap(ref support, center, Quaternion.Identity, new Vector3(MathF.Abs(radius)), results, layerMask, triggers);
+    }
+
+    private static Vector3 BoxReach(Vector3 halfExtents, Quaternion orientation)
+    {
+        var m = Matrix4x4.CreateFromQuaternion(orientation);
+        var h = Collider.Abs(halfExtents);
+        return new Vector3(
+            MathF.Abs(m.M11) * h.X + MathF.Abs(m.M21) * h.Y + MathF.Abs(m.M31) * h.Z,
+            MathF.Abs(m.M12) * h.X + MathF.Abs(m.M22) * h.Y + MathF.Abs(m.M32) * h.Z,
+            MathF.Abs(m.M13) * h.X + MathF.Abs(m.M23) * h.Y + MathF.Abs(m.M33) * h.Z);
+    }
+
+    private int Overlap<T>(ref T support, Vector3 center, Quaternion orientation, Vector3 reach, Collider[] results,
+        int layerMask, QueryTriggerInteraction triggers) where T : struct, ISupportMappable
+    {
+        if (results.Length == 0) return 0;
+        BeginQuery(layerMask, triggers);
+        var box = new JBoundingBox((center - reach).J(), (center + reach).J());
+        candidates.Clear();
+        World.DynamicTree.Query(candidates, in box);
+        var position = center.J();
+        var rotation = orientation.J();
+        int count = 0;
+        for (int i = 0; i < candidates.Count && count < results.Length; i++)
+        {
+            if (candidates[i] is not IColliderShape owned || !Accept(owned.Owner)) continue;
+            if (Array.IndexOf(results, owned.Owner, 0, count) >= 0) continue;
+            var shape = (RigidBodyShape)candidates[i];
+            var body = shape.RigidBody;
+            var bodyRotation = body.Orientation;
+            var bodyPosition = body.Position;
+            if (!NarrowPhase.Overlap(in shape, in support, in bodyRotation, in rotation, in bodyPosition, in position)) continue;
+            results[count++] = owned.Owner;
+        }
+        candidates.Clear();
+        return count;
+    }
+
+    /// <summary>Pushes transforms moved since the last step into the bodies now, so queries see them.</summary>
+    public void SyncTransforms()
+    {
+        FlushPending();
+        for (int i = 0; i < staticColliders.Count; i++)
+        {
+            var c = staticColliders[i];
+            if (c.StaticBody == null || c.Transform.Version == c.StaticVersion) continue;
+            c.StaticBody.Position = c.Transform.Position.J();
+            c.StaticBody.Orientation = c.Transform.Rotation.J();
+            c.StaticVersion = c.Transform.Version;
+        }
+        for (int i = 0; i < bodies.Count; i++)
+            if (bodies[i].Transform.Version != bodies[i].WrittenVersion) Teleport(bodies[i]);
+    }
+
+    /// <summary>World matrix to draw <paramref name="transform"/> with: interpolated when an interpolating body carries it.</summary>
+    public Matrix4x4 GetRenderMatrix(Transform transform)
+    {
+        for (var t = transform; t != null; t = t.Parent)
+        {
+            var rb = t.GameObject.GetComponent<Rigidbody>();
+            if (rb == null) continue;
+            if (rb.Interpolation == RigidbodyInterpolation.None || rb.Body == null) return transform.LocalToWorld;
+            if (t == transform) return rb.RenderPose;
+            Matrix4x4.Invert(t.LocalToWorld, out var inverse);
+            return transform.LocalToWorld * inverse * rb.RenderPose;
+        }
+        return transform.LocalToWorld;
+    }
+}

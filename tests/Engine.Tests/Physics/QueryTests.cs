@@ -1,0 +1,152 @@
+using System.Numerics;
+using static RagBrawl.Engine.Tests.Physics.PhysicsScene;
+
+namespace RagBrawl.Engine.Tests.Physics;
+
+public class QueryTests
+{
+    // Three walls along +X at x = 2 (Prop), 4 (Character, a trigger) and 6 (Ground); the ray starts at the origin.
+    private static void Walls()
+    {
+        StaticBox("prop", new Vector3(2f, 0f, 0f), new Vector3(0.2f, 2f, 2f), LayerTable.Prop);
+        StaticBox("character", new Vector3(4f, 0f, 0f), new Vector3(0.2f, 2f, 2f), LayerTable.Character, trigger: true);
+        StaticBox("ground", new Vector3(6f, 0f, 0f), new Vector3(0.2f, 2f, 2f), LayerTable.Ground);
+    }
+
+    [Theory]
+    [InlineData(new[] { "Prop", "Ground" }, QueryTriggerInteraction.Collide, "prop", 1.9f)]
+    [InlineData(new[] { "Ground" }, QueryTriggerInteraction.Collide, "ground", 5.9f)]
+    [InlineData(new[] { "Character", "Ground" }, QueryTriggerInteraction.Collide, "character", 3.9f)]
+    [InlineData(new[] { "Character", "Ground" }, QueryTriggerInteraction.Ignore, "ground", 5.9f)]
+    [InlineData(new[] { "Acid" }, QueryTriggerInteraction.Collide, null, 0f)]
+    public void RayHitsOnlyMaskedLayers(string[] layers, QueryTriggerInteraction triggers, string? expected, float distance)
+    {
+        using var rt = new Runtime(1);
+        Walls();
+        int mask = LayerMask.GetMask(layers);
+
+        bool hit = RagBrawl.Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitX, out var info, 100f, mask, triggers);
+
+        Assert.Equal(expected != null, hit);
+        if (expected == null) return;
+        Assert.Equal(expected, info.Collider.Name);
+        Assert.Equal(distance, info.Distance, 3);
+        Assert.Equal(new Vector3(distance, 0f, 0f), info.Point);
+        Assert.Equal(-1f, info.Normal.X, 3);
+    }
+
+    [Fact]
+    public void RayStopsAtMaxDistanceAndIgnoresShapesItStartsIn()
+    {
+        using var rt = new Runtime(1);
+        Walls();
+        Assert.False(RagBrawl.Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitX, 1.5f));
+        // starting inside the prop wall: the next wall is the first hit
+        Assert.True(RagBrawl.Engine.Physics.Raycast(new Vector3(2f, 0f, 0f), Vector3.UnitX, out var hit, 100f,
+            LayerMask.GetMask("Prop", "Ground"), QueryTriggerInteraction.Ignore));
+        Assert.Equal("ground", hit.Collider.Name);
+    }
+
+    [Fact]
+    public void RaycastAllReturnsEveryMaskedHitNearestFirst()
+    {
+        using var rt = new Runtime(1);
+        Walls();
+        var buffer = new RaycastHit[8];
+        int count = RagBrawl.Engine.Physics.RaycastNonAlloc(Vector3.Zero, Vector3.UnitX, buffer, 100f, Engine.Physics.AllLayers, QueryTriggerInteraction.Collide);
+        Assert.Equal(3, count);
+        Assert.Equal(["prop", "character", "ground"], buffer.Take(3).Select(h => h.Collider.Name));
+        Assert.Equal(2, RagBrawl.Engine.Physics.RaycastAll(Vector3.Zero, Vector3.UnitX, 100f, Engine.Physics.AllLayers, QueryTriggerInteraction.Ignore).Length);
+    }
+
+    [Fact]
+    public void RayReportsTheRigidbodyOfAChildCollider()
+    {
+        using var rt = new Runtime(1);
+        var root = new GameObject("root");
+        var rb = root.AddComponent<Rigidbody>();
+        rb.IsKinematic = true;
+        var child = new GameObject("child", root.Transform);
+        child.Transform.LocalPosition = new Vector3(3f, 0f, 0f);
+        child.AddComponent<SphereCollider>().Radius = 0.5f;
+
+        Assert.True(RagBrawl.Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitX, out var hit));
+        Assert.Equal(2.5f, hit.Distance, 3);
+        Assert.Same(rb, hit.Rigidbody);
+        Assert.Same(root.Transform, hit.Transform);
+        Assert.Same(child, hit.Collider.GameObject);
+    }
+
+    [Fact]
+    public void SphereCastFindsWhatItSweepsIntoButNotWhatItStartsIn()
+    {
+        using var rt = new Runtime(1);
+        StaticBox("near", Vector3.Zero, new Vector3(1f, 1f, 1f), LayerTable.Character);
+        StaticBox("far", new Vector3(0f, 0f, 5f), new Vector3(1f, 1f, 1f), LayerTable.Character);
+
+        Assert.True(RagBrawl.Engine.Physics.SphereCast(Vector3.Zero, 0.5f, Vector3.UnitZ, out var hit, 10f, LayerMask.GetMask("Character")));
+        Assert.Equal("far", hit.Collider.Name);
+        Assert.Equal(4f, hit.Distance, 2);
+        Assert.Equal(-1f, hit.Normal.Z, 2);
+        Assert.False(RagBrawl.Engine.Physics.SphereCast(Vector3.Zero, 0.5f, Vector3.UnitZ, out _, 3f, LayerMask.GetMask("Character")));
+    }
+
+    [Fact]
+    public void SphereCastNonAllocListsEveryColliderAlongTheSweep()
+    {
+        using var rt = new Runtime(1);
+        for (int i = 1; i <= 4; i++) StaticBox("box" + i, new Vector3(0f, 0f, i * 3f), new Vector3(1f), LayerTable.Prop);
+        StaticBox("aside", new Vector3(5f, 0f, 6f), new Vector3(1f), LayerTable.Prop);
+        var hits = new RaycastHit[8];
+        int count = Engine.Physics.SphereCastNonAlloc(Vector3.Zero, 0.4f, Vector3.UnitZ, hits, 10f, LayerMask.GetMask("Prop"));
+        Assert.Equal(["box1", "box2", "box3"], hits.Take(count).Select(h => h.Collider.Name));
+        Assert.Equal([2.1f, 5.1f, 8.1f], hits.Take(count).Select(h => MathF.Round(h.Distance, 1)));
+        Assert.Equal(2, Engine.Physics.SphereCastNonAlloc(Vector3.Zero, 0.4f, Vector3.UnitZ, new RaycastHit[2], 10f, LayerMask.GetMask("Prop")));
+        Assert.True(Engine.Physics.Linecast(Vector3.Zero, new Vector3(0f, 0f, 3f), out var line));
+        Assert.Equal("box1", line.Collider.Name);
+        Assert.False(Engine.Physics.Linecast(Vector3.Zero, new Vector3(0f, 0f, 2f), out _));
+    }
+
+    [Theory]
+    [InlineData(3f, 0f, 0f, 0.5f, 0f, 0f)]     // outside: the nearest surface point
+    [InlineData(2f, 2f, 0f, 0.5f, 0.5f, 0f)]   // off a corner edge
+    [InlineData(0.2f, 0.1f, 0f, 0.2f, 0.1f, 0f)] // inside: the point itself
+    public void ClosestPointOnABox(float x, float y, float z, float ex, float ey, float ez)
+    {
+        using var rt = new Runtime(1);
+        var box = StaticBox("box", Vector3.Zero, Vector3.One);
+        var p = box.ClosestPoint(new Vector3(x, y, z));
+        Assert.True(Vector3.Distance(new Vector3(ex, ey, ez), p) < 1e-3f, $"got {p}");
+    }
+
+    [Fact]
+    public void OverlapBoxFillsTheBufferWithMaskedCollidersOnly()
+    {
+        using var rt = new Runtime(1);
+        for (int i = 0; i < 5; i++) StaticBox("prop" + i, new Vector3(i - 2f, 0f, 0f), new Vector3(0.5f), LayerTable.Prop);
+        StaticBox("ground", new Vector3(0f, -1.5f, 0f), new Vector3(4f, 1f, 4f), LayerTable.Ground);
+        StaticBox("far", new Vector3(9f, 0f, 0f), new Vector3(0.5f), LayerTable.Prop);
+
+        var four = new Collider[4];
+        Assert.Equal(4, RagBrawl.Engine.Physics.OverlapBoxNonAlloc(Vector3.Zero, new Vector3(2f), four, Quaternion.Identity, LayerMask.GetMask("Prop")));
+        Assert.All(four, c => Assert.StartsWith("prop", c.Name));
+
+        var all = new Collider[16];
+        Assert.Equal(6, RagBrawl.Engine.Physics.OverlapBoxNonAlloc(Vector3.Zero, new Vector3(2.5f), all, Quaternion.Identity));
+        Assert.Equal(1, RagBrawl.Engine.Physics.OverlapSphereNonAlloc(new Vector3(9f, 0.5f, 0f), 0.3f, all));
+    }
+
+    [Fact]
+    public void LayerTableKnowsTheGameLayers()
+    {
+        string[] names = ["Default", "TransparentFX", "IgnoreRaycast", "Water", "UI", "Character", "GrabbedCharacter", "Prop", "BodyPart",
+            "Player", "Death", "Confusion", "Ground", "Object", "MuscleCollision", "AiAreaData", "Destructible", "Hover", "Acid", "AiBoundary"];
+        var numbers = names.Select(LayerTable.NameToLayer).ToArray();
+        Assert.All(numbers, n => Assert.InRange(n, 0, 31));
+        Assert.Equal(names.Length, numbers.Distinct().Count());
+        Assert.Equal(names, numbers.Select(LayerTable.LayerToName));
+        Assert.Equal(-1, LayerTable.NameToLayer("Nope"));
+        Assert.Equal((1 << LayerTable.Hover) | (1 << LayerTable.Ground), LayerMask.GetMask("Hover", "Ground"));
+        Assert.Equal(LayerTable.IgnoreRaycast, LayerTable.NameToLayer("Ignore Raycast"));
+    }
+}
