@@ -104,12 +104,16 @@ public static class HumanoidAnimations
     }
 
     /// <summary>Builds a skeleton under <paramref name="character"/> and an animator playing the humanoid controller.</summary>
-    public static Animator AddTo(GameObject character, HumanoidAnimationSettings? settings = null)
+    public static Animator AddTo(GameObject character, HumanoidAnimationSettings? settings = null) =>
+        AddTo(character, CreateController(settings));
+
+    /// <summary>As above with a controller many characters share (it is read-only once in use).</summary>
+    public static Animator AddTo(GameObject character, AnimatorController controller)
     {
         var skeleton = HumanoidSkeleton.Build(character.Transform);
         var animator = character.AddComponent<Animator>();
         animator.Skeleton = skeleton;
-        animator.Controller = CreateController(settings);
+        animator.Controller = controller;
         return animator;
     }
 }
