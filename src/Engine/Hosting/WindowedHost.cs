@@ -24,6 +24,19 @@ public sealed class WindowedHost : IHost
 
     public static bool IsWindowOpen { get; private set; }
 
+    // An off-screen target opens its own hidden window; it announces it like the host does.
+    internal static void AnnounceOpened()
+    {
+        IsWindowOpen = true;
+        WindowOpened?.Invoke();
+    }
+
+    internal static void AnnounceClosing()
+    {
+        try { WindowClosing?.Invoke(); }
+        finally { IsWindowOpen = false; }
+    }
+
     public int Run(Runtime runtime)
     {
         if (!Display.IsAvailable(out var reason))
@@ -34,7 +47,7 @@ public sealed class WindowedHost : IHost
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(options.Msaa ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
         if (!Raylib.IsWindowReady())
         {

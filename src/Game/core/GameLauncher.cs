@@ -20,6 +20,7 @@ public static class GameLauncher
     public static string? Launch(Runtime runtime, LaunchOptions options)
     {
         AnimSandbox.Register();
+        BuiltIns.Register();
         SceneCatalog.RegisterAll(runtime);
         if (options.Sandbox != null)
         {

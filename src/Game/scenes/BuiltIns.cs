@@ -1,0 +1,17 @@
+using RagBrawl.Game.Demos;
+
+namespace RagBrawl.Game.Scenes;
+
+/// <summary>The one place where built-in scene builders and sandboxes are registered; safe to call more than once.</summary>
+public static class BuiltIns
+{
+    private static bool registered;
+
+    public static void Register()
+    {
+        if (registered) return;
+        registered = true;
+        SceneCatalog.SetBuilder(SceneCatalog.BootScene, static () => new BootScene());
+        Sandboxes.Register("demo", static index => new DemoSandbox(index));
+    }
+}
