@@ -22,6 +22,8 @@ public static class GameLauncher
         AnimSandbox.Register();
         BuiltIns.Register();
         SceneCatalog.RegisterAll(runtime);
+        GameResources.Install(runtime.Resources);
+        BuiltInSandboxes.Register();
         if (options.Sandbox != null)
         {
             int index = Sandboxes.Install(runtime, options.Sandbox);
