@@ -49,10 +49,10 @@ public sealed class AudioSource : Behaviour
     /// <summary>Seconds into the current clip.</summary>
     public float Time => MainPlaying ? Main.Time : 0f;
 
-    protected internal override void Awake() => system = AudioSystem.For(Runtime.Current);
-    protected internal override void OnEnable() => system?.Add(this);
-    protected internal override void Start() { if (PlayOnAwake && Clip != null) Play(); }
-    protected internal override void OnDisable() { Stop(); StopOneShots(); system?.Remove(this); }
+    protected override void Awake() => system = AudioSystem.For(Runtime.Current);
+    protected override void OnEnable() => system?.Add(this);
+    protected override void Start() { if (PlayOnAwake && Clip != null) Play(); }
+    protected override void OnDisable() { Stop(); StopOneShots(); system?.Remove(this); }
 
     public void Play()
     {
@@ -113,7 +113,7 @@ public sealed class AudioListener : Behaviour
     /// <summary>Overall volume of everything heard (0..1).</summary>
     public static float Volume { get; set; } = 1f;
 
-    protected internal override void Awake() => system = AudioSystem.For(Runtime.Current);
-    protected internal override void OnEnable() => system?.SetListener(this, true);
-    protected internal override void OnDisable() => system?.SetListener(this, false);
+    protected override void Awake() => system = AudioSystem.For(Runtime.Current);
+    protected override void OnEnable() => system?.SetListener(this, true);
+    protected override void OnDisable() => system?.SetListener(this, false);
 }

@@ -35,7 +35,7 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
         }
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         system = UISystem.For(Runtime.Current);
         TargetGraphic ??= GetComponent<Graphic>();
@@ -64,7 +64,7 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
         OnClick.Invoke();
     }
 
-    protected internal override void OnDisable() => RestoreScale();
+    protected override void OnDisable() => RestoreScale();
 
     private void RestoreScale()
     {

@@ -39,7 +39,7 @@ public sealed class Canvas : Behaviour
         return MathF.Pow(2f, logW + (logH - logW) * MathUtil.Clamp01(match));
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         GameObject.Rect();
         system = UISystem.For(Runtime.Current);
@@ -47,7 +47,7 @@ public sealed class Canvas : Behaviour
         system.LayoutCanvas(this);
     }
 
-    protected internal override void OnDestroy() => system?.Remove(this);
+    protected override void OnDestroy() => system?.Remove(this);
 
     /// <summary>Fits the root to the window: the transform sits at the window's centre, scaled to pixels.</summary>
     internal void FitTo(Vector2 window)

@@ -15,7 +15,7 @@ public abstract class Graphic : Behaviour
 
     public RectTransform RectTransform => rectTransform ??= GameObject.Rect();
 
-    protected internal override void Awake() => rectTransform = GameObject.Rect();
+    protected override void Awake() => rectTransform = GameObject.Rect();
 
     /// <summary>Draws with <paramref name="color"/> (own colour, group alpha and button tint already applied).</summary>
     internal abstract void Draw(Color4 color);

@@ -40,9 +40,9 @@ public sealed class InputField : Behaviour, IPointerClickHandler, IUpdate
         }
     }
 
-    protected internal override void Awake() => system = UISystem.For(Runtime.Current);
-    protected internal override void Start() => Refresh();
-    protected internal override void OnDisable() { if (IsFocused) Deactivate(); }
+    protected override void Awake() => system = UISystem.For(Runtime.Current);
+    protected override void Start() => Refresh();
+    protected override void OnDisable() { if (IsFocused) Deactivate(); }
 
     public bool IsInteractable() => Interactable && IsActiveAndEnabled && CanvasGroup.AllowsInteraction(Transform);
 

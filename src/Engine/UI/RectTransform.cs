@@ -146,7 +146,7 @@ public sealed class RectTransform : Component
         return new Vector2(local.X, local.Y);
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         // Lay out at once against the parent, so a freshly built element already has its place.
         var parent = Transform.Parent?.GameObject.GetComponent<RectTransform>();

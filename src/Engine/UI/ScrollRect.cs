@@ -42,9 +42,9 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
 
     private RectTransform View => Viewport ?? GameObject.Rect();
 
-    protected internal override void Awake() => system = UISystem.For(Runtime.Current);
-    protected internal override void OnEnable() => system?.Add(this);
-    protected internal override void OnDisable() { system?.Remove(this); velocity = 0f; dragging = false; }
+    protected override void Awake() => system = UISystem.For(Runtime.Current);
+    protected override void OnEnable() => system?.Add(this);
+    protected override void OnDisable() { system?.Remove(this); velocity = 0f; dragging = false; }
 
     /// <summary>How far the content can move: its height beyond the viewport's (0 when it fits).</summary>
     public float ScrollRange
@@ -223,7 +223,7 @@ public sealed class Scrollbar : Behaviour, IDragHandler, IBeginDragHandler
         Value = value + data.Delta.Y / pixels;
     }
 
-    protected internal override void Start() => PlaceHandle();
+    protected override void Start() => PlaceHandle();
 
     private void PlaceHandle()
     {
