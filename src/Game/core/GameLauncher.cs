@@ -19,6 +19,7 @@ public static class GameLauncher
     /// <summary>Returns an error message when the options cannot be honoured, otherwise null.</summary>
     public static string? Launch(Runtime runtime, LaunchOptions options)
     {
+        AnimSandbox.Register();
         BuiltIns.Register();
         SceneCatalog.RegisterAll(runtime);
         GameResources.Install(runtime.Resources);

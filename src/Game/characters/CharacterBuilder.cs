@@ -1,0 +1,252 @@
+using System.Numerics;
+using RagBrawl.Engine;
+using RagBrawl.Engine.Animation;
+using RagBrawl.Engine.Puppet;
+using RagBrawl.Engine.Rendering;
+
+namespace RagBrawl.Game;
+
+/// <summary>Who a built character is and where it stands.</summary>
+public sealed class CharacterOptions
+{
+    public string Name = "Character";
+    public bool Player;
+    public Vector3 Position;
+    public float YawDegrees;
+    /// <summary>Body colour; the player's comes from its current skin when not given.</summary>
+    public Color4? Color;
+    public bool HealthBar = true;
+}
+
+/// <summary>
+/// Makes a rag-doll character: a root tagged "CharacteRoot" holding the animated character object (child 0),
+/// the physical body (child 1), the punch target (child 2) and the puppet behaviour (child 3).
+/// </summary>
+public static class CharacterBuilder
+{
+    public const string RootTag = BrainFinder.CharacterRootTag;
+    public const float SightRadius = 0.9f;
+    public const float MoverMass = 20f;
+    public const float MoverHalfHeight = 0.9f;
+    /// <summary>The rig's masses are scaled so that the light and heavy switches land on sane ratios.</summary>
+    public const float MassScale = 16f;
+
+    /// <summary>Where the carrier's hand takes the body: the back of the neck, in the chest's rest frame.</summary>
+    public static readonly Vector3 NeckGrabPoint = new(0f, 1.48f, -0.05f);
+
+    public static readonly IReadOnlyList<MuscleDescription> Muscles = ScaledMuscles();
+
+    private static AnimatorController? sharedController;
+    private static readonly PhysicsMaterial Frictionless = new(0f) { Name = "Mover" };
+    private static readonly PhysicsMaterial BodyMaterial = new(0.8f) { Name = "Body" };
+
+    private static MuscleDescription[] ScaledMuscles()
+    {
+        var source = HumanoidRigDescription.Muscles;
+        var scaled = new MuscleDescription[source.Count];
+        for (int i = 0; i < scaled.Length; i++) scaled[i] = source[i] with { Mass = source[i].Mass * MassScale };
+        return scaled;
+    }
+
+    /// <summary>Layer rules the characters rely on: sight volumes see only characters; a downed mover touches only zones, ground and standing characters.</summary>
+    public static void ApplyLayerRules()
+    {
+        for (int layer = 0; layer < LayerTable.Count; layer++)
+        {
+            bool sightSees = layer == LayerTable.Character || layer == LayerTable.GrabbedCharacter;
+            Physics.IgnoreLayerCollision(LayerTable.IgnoreRaycast, layer, !sightSees);
+            bool downedTouches = layer == LayerTable.Ground || layer == LayerTable.Character || layer == LayerTable.Death
+                || layer == LayerTable.Confusion || layer == LayerTable.Acid || layer == LayerTable.Hover || layer == LayerTable.IgnoreRaycast;
+            Physics.IgnoreLayerCollision(LayerTable.GrabbedCharacter, layer, !downedTouches);
+        }
+    }
+
+    public static GameObject Build(CharacterOptions o)
+    {
+        ApplyLayerRules();
+        var color = o.Color ?? (o.Player ? PlayerSkinColor() : Color4.FromHex("#F2665A"));
+        var root = new GameObject(o.Name) { Tag = RootTag };
+        root.SetActive(false);
+        root.Transform.SetPositionAndRotation(o.Position, Quaternion.CreateFromAxisAngle(Vector3.UnitY, o.YawDegrees * MathF.PI / 180f));
+
+        // 0: the animated character object
+        var mover = new GameObject(MassControl.MoverName, root.Transform) { Layer = LayerTable.Character };
+        var rb = mover.AddComponent<Rigidbody>();
+        rb.Mass = MoverMass;
+        rb.Constraints = RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ | RigidbodyConstraints.FreezeRotationY;
+        var capsule = mover.AddComponent<CapsuleCollider>();
+        capsule.Center = new Vector3(0f, MoverHalfHeight - 0.01f, 0f);
+        capsule.Radius = 0.3f;
+        capsule.Height = 2f * MoverHalfHeight;
+        capsule.Material = Frictionless;
+        var sphere = mover.AddComponent<SphereCollider>();
+        sphere.Center = new Vector3(0f, 1.2f, 0f);
+        sphere.Radius = 0.28f;
+        sphere.Material = Frictionless;
+        var sight = new GameObject("Sight", mover.Transform) { Layer = LayerTable.IgnoreRaycast };
+        var sightCollider = sight.AddComponent<SphereCollider>();
+        sightCollider.IsTrigger = true;
+        sightCollider.Radius = SightRadius;
+        sightCollider.Center = new Vector3(0f, MoverHalfHeight, 0f);
+
+        var animator = HumanoidAnimations.AddTo(mover, sharedController ??= HumanoidAnimations.CreateController());
+        Brain brain = o.Player ? AddPlayerParts(mover) : mover.AddComponent<DummyBrain>();
+        var triggers = mover.AddComponent<CharacterTriggers>();
+        triggers.OnPlayerEvent = o.Player;
+        triggers.myBrain = brain;
+        mover.AddComponent<CharacterGrab>().myBrain = brain;
+        mover.AddComponent<CharacterAnimator>().myBrain = brain;
+        mover.AddComponent<GrabbableObject>();
+        mover.AddComponent<CharacterHover>().myBrain = brain;
+        var downed = mover.AddComponent<DownedMover>();
+
+        var pickUp = new GameObject("PickUp", mover.Transform);
+        pickUp.Transform.LocalPosition = new Vector3(0f, MoverHalfHeight, 0f);
+        var scanner = pickUp.AddComponent<PickUpPhysics>();
+        scanner.PickUpMask = new LayerMask((1 << LayerTable.Character) | (1 << LayerTable.GrabbedCharacter) | (1 << LayerTable.Prop));
+        scanner.myCapsuleCol = capsule;
+        scanner.mySphereCol = sphere;
+        new GameObject("Climber", mover.Transform).AddComponent<CharacterClimber>();
+        var acid = new GameObject("AcidTimer", mover.Transform);
+        acid.Transform.LocalPosition = new Vector3(0f, 2.25f, 0f);
+        acid.AddComponent<CharacterOnAcid>();
+        var acidLabel = acid.AddComponent<TextLabel3D>();
+        acidLabel.CharacterSize = 0.7f;
+        if (!o.Player && o.HealthBar) AddHealthBar(mover);
+
+        // 1: the physical body
+        var rigObject = new GameObject("PuppetRig", root.Transform);
+        var bones = new Transform[Muscles.Count];
+        for (int i = 0; i < bones.Length; i++) bones[i] = animator.Skeleton!.GetMuscleBone(i)!;
+        var rig = PuppetRigBuilder.Build(rigObject, Muscles, bones, LayerTable.BodyPart, BodyMaterial);
+        var skin = new Material("CharacterSkin") { Color = color };
+        for (int i = 0; i < rig.Muscles.Count; i++)
+        {
+            var part = rig.Muscles[i];
+            part.GameObject.AddComponent<MuscleCollision>().myBrain = brain;
+            AddLook(part.GameObject, Muscles[i].Shape, skin);
+        }
+        var hips = rig.Muscles[HumanoidRigDescription.Hips];
+        var chest = rig.Muscles[HumanoidRigDescription.Chest];
+        var head = rig.Muscles[HumanoidRigDescription.Head];
+        hips.GameObject.AddComponent<PelvisFinder>();
+        head.GameObject.AddComponent<HeadFinder>();
+        rig.Muscles[HumanoidRigDescription.LeftHand].GameObject.AddComponent<LeftHandFinder>();
+        rig.Muscles[HumanoidRigDescription.RightHand].GameObject.AddComponent<RightHandFinder>();
+        AddEyes(head.GameObject);
+        var handle = AddGrabHandle(rigObject, chest.Rigidbody, brain);
+        rig.IgnoreCollisionsWith(handle);
+        downed.pelvis = hips.Rigidbody;
+        downed.pelvisHeight = HumanoidRigDescription.HipsHeight;
+
+        // 2: the punch target, 3: the puppet
+        var target = new GameObject("PunchTarget", root.Transform);
+        target.AddComponent<PunchTargetFollower>().chest = chest.Transform;
+        var behaviours = new GameObject("Behaviours", root.Transform) { Tag = BrainFinder.HelperTag };
+        var puppet = new GameObject("Puppet", behaviours.Transform).AddComponent<Puppet>();
+        puppet.Rig = rig;
+        puppet.Mover = mover.Transform;
+        puppet.GroundLayers = 1 << LayerTable.Ground;
+        puppet.OnLoseBalance += brain.OnBalanceLose;
+        puppet.OnStartGettingUp += brain.OnStartGetUp;
+        puppet.OnRegainBalance += brain.OnRegainBalance;
+
+        AddEffects(root, head.GameObject, color);
+        root.AddComponent<MassControl>();
+        root.SetActive(true);
+        return root;
+    }
+
+    private static Brain AddPlayerParts(GameObject mover)
+    {
+        mover.Tag = "Player";
+        mover.AddComponent<PlayerMove>();
+        mover.AddComponent<CharacterWalkClimb>();
+        return mover.AddComponent<PlayerBrain>();
+    }
+
+    private static Color4 PlayerSkinColor()
+    {
+        var look = GlobalData.instance?.GetTemplate(SaveData.Instance.GetCurrentSkin())?.Look;
+        return look?.BodyColor ?? Color4.FromHex("#538FEA");
+    }
+
+    private static Rigidbody AddGrabHandle(GameObject rigObject, Rigidbody chest, Brain brain)
+    {
+        var mount = new GameObject("GrabHandleMount", rigObject.Transform);
+        var handleObject = new GameObject("GrabHandle", mount.Transform) { Layer = LayerTable.BodyPart };
+        // the carry joint's anchor (0, 1.07086, 0) on the handle lands on the neck grab point
+        var grab = Vector3.Transform(NeckGrabPoint - new Vector3(0f, 1.20f, 0f), chest.Rotation) + chest.Position;
+        handleObject.Transform.SetPositionAndRotation(grab - Vector3.Transform(CharacterGrab.CharacterHandleAnchor, chest.Rotation), chest.Rotation);
+        var rb = handleObject.AddComponent<Rigidbody>();
+        rb.Mass = 8f;
+        rb.AngularDrag = 2f;
+        var collider = handleObject.AddComponent<SphereCollider>();
+        collider.Radius = 0.06f;
+        handleObject.AddComponent<MuscleCollision>().myBrain = brain;
+        handleObject.AddComponent<GrabHandleFinder>();
+        var joint = handleObject.AddComponent<FixedJoint>();
+        joint.ConnectedBody = chest;
+        return rb;
+    }
+
+    private static void AddLook(GameObject part, MuscleShape shape, Material skin)
+    {
+        if (shape.Kind != MuscleShapeKind.Capsule) return;
+        var look = Primitives.Create(PrimitiveType.Capsule, "Look", part.Transform, skin);
+        look.Transform.LocalPosition = shape.Center;
+        float d = 2f * shape.Radius;
+        look.Transform.LocalScale = new Vector3(d, shape.Height * 0.5f, d);
+        look.Transform.LocalRotation = shape.Direction switch
+        {
+            0 => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f),
+            2 => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f),
+            _ => Quaternion.Identity,
+        };
+    }
+
+    private static readonly Material EyeMaterial = new("Eyes") { Color = Color4.FromHex("#1B1B22"), Outline = false };
+
+    private static void AddEyes(GameObject head)
+    {
+        var eyes = new GameObject("Eyes", head.Transform);
+        eyes.Transform.LocalPosition = new Vector3(0f, 0.16f, 0.15f);
+        eyes.AddComponent<EyesFinder>();
+        for (int side = -1; side <= 1; side += 2)
+        {
+            var eye = Primitives.Create(PrimitiveType.Sphere, "Eye", eyes.Transform, EyeMaterial);
+            eye.Transform.LocalPosition = new Vector3(0.06f * side, 0f, 0f);
+            eye.Transform.LocalScale = new Vector3(0.06f, 0.08f, 0.04f);
+        }
+    }
+
+    private static void AddHealthBar(GameObject mover)
+    {
+        var barObject = new GameObject("HealthBar", mover.Transform);
+        barObject.Transform.LocalPosition = new Vector3(0f, 2.15f, 0f);
+        var bar = barObject.AddComponent<WorldFillBar>();
+        var back = Primitives.Create(PrimitiveType.Cube, "Back", barObject.Transform, new Material("BarBack", ShadingModel.Unlit) { Color = Color4.FromHex("#2A2A33"), Outline = false });
+        back.Transform.LocalScale = new Vector3(bar.width + 0.08f, 0.16f, 0.02f);
+        var fill = Primitives.Create(PrimitiveType.Cube, "Fill", barObject.Transform, new Material("BarFill", ShadingModel.Unlit) { Color = Color4.White, Outline = false });
+        fill.Transform.LocalScale = new Vector3(bar.width, 0.1f, 0.02f);
+        fill.Transform.LocalPosition = new Vector3(0f, 0f, -0.01f);
+        bar.fill = fill.Transform;
+        bar.fillRenderer = fill.GetComponent<MeshRenderer>();
+        barObject.AddComponent<HealthBar>().healthBar = bar;
+    }
+
+    private static void AddEffects(GameObject root, GameObject head, Color4 color)
+    {
+        VfxManager.CreateBurst(root, VfxManager.PunchVfxName, Color4.FromHex("#FFF2B0"), 24);
+        VfxManager.CreateBurst(root, VfxManager.RedHitVfxName, Color4.FromHex("#F2413A"), 32);
+        var stun = VfxManager.CreateBurst(head, VfxManager.StunVfxName, Color4.FromHex("#FFE066"), 12);
+        stun.Transform.LocalPosition = new Vector3(0f, 0.45f, 0f);
+        stun.Loop = true;
+        stun.RateOverTime = 8f;
+        stun.GravityModifier = 0f;
+        stun.StartSpeedMin = 0.3f;
+        stun.StartSpeedMax = 0.6f;
+        stun.SimulationSpace = ParticleSpace.Local;
+        _ = color;
+    }
+}

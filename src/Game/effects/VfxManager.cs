@@ -1,0 +1,96 @@
+using System.Numerics;
+using BrixUtility;
+using RagBrawl.Engine;
+using RagBrawl.Engine.Audio;
+using RagBrawl.Engine.Rendering;
+
+namespace RagBrawl.Game;
+
+/// <summary>
+/// The particle switchboard: each character carries its own punch, red-hit and stun effects (children named
+/// "_punchVfx", "_redHitVfx", "_stunVfx" under its root); level-wide effects live on this object.
+/// </summary>
+public sealed class VfxManager : Singleton<VfxManager>
+{
+    public const string PunchVfxName = "_punchVfx";
+    public const string RedHitVfxName = "_redHitVfx";
+    public const string StunVfxName = "_stunVfx";
+
+    public ParticleSystem? weaponDestructionVfx;
+
+    private readonly Dictionary<Brain, CharacterEffects> effects = new();
+
+    private sealed class CharacterEffects
+    {
+        public ParticleSystem? Punch, RedHit, Stun;
+    }
+
+    public void PlayPunchVfx(Brain? puncher, Vector3 point) => PlayAt(For(puncher)?.Punch, point);
+
+    public void PlayRedHitVfx(Brain? puncher, Vector3 point) => PlayAt(For(puncher)?.RedHit, point);
+
+    /// <summary>Stars over the head of a knocked-down character; the source is the one its dizzy sound plays on.</summary>
+    public void RestrictStunVfx(Brain? brain, bool active, AudioSource? source)
+    {
+        var stun = For(brain)?.Stun;
+        if (stun == null) return;
+        if (active) stun.Play();
+        else stun.Stop(true, true);
+    }
+
+    public void PlayWeaponDestructionVfx(Vector3 position)
+    {
+        if (weaponDestructionVfx == null || weaponDestructionVfx.IsDestroyed) weaponDestructionVfx = CreateBurst(GameObject, "WeaponDestructionVfx", new Color4(0.55f, 0.4f, 0.25f, 1f), 24);
+        PlayAt(weaponDestructionVfx, position);
+    }
+
+    private static void PlayAt(ParticleSystem? system, Vector3 point)
+    {
+        if (system == null || system.IsDestroyed) return;
+        system.Transform.Position = point;
+        system.Emit(system.MaxParticles > 16 ? 16 : system.MaxParticles);
+    }
+
+    private CharacterEffects? For(Brain? brain)
+    {
+        if (brain == null || brain.IsDestroyed) return null;
+        if (effects.TryGetValue(brain, out var found)) return found;
+        var root = brain.Transform.Parent ?? brain.Transform;
+        var e = new CharacterEffects
+        {
+            Punch = root.FindDeep(PunchVfxName)?.GetComponent<ParticleSystem>(),
+            RedHit = root.FindDeep(RedHitVfxName)?.GetComponent<ParticleSystem>(),
+            Stun = root.FindDeep(StunVfxName)?.GetComponent<ParticleSystem>(),
+        };
+        effects[brain] = e;
+        return e;
+    }
+
+    /// <summary>A one-shot burst of small cubes, for a character's hit effects and level-wide breaks.</summary>
+    public static ParticleSystem CreateBurst(GameObject parent, string name, Color4 color, int max)
+    {
+        var go = new GameObject(name, parent.Transform);
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.PlayOnAwake = false;
+        ps.Loop = false;
+        ps.RateOverTime = 0f;
+        ps.Shape = ParticleShape.Sphere;
+        ps.ShapeRadius = 0.1f;
+        ps.StartSpeedMin = 1.5f;
+        ps.StartSpeedMax = 4f;
+        ps.StartLifetimeMin = 0.25f;
+        ps.StartLifetimeMax = 0.45f;
+        ps.StartSizeMin = 0.06f;
+        ps.StartSizeMax = 0.14f;
+        ps.StartColor = color;
+        ps.StartColorAlt = Color4.White;
+        ps.GravityModifier = 0.6f;
+        ps.MaxParticles = max;
+        ps.RenderMode = ParticleRenderMode.Cube;
+        ps.ColorOverLifetime = true;
+        ps.ColorOverLifetimeStart = color;
+        ps.ColorOverLifetimeEnd = new Color4(color.R, color.G, color.B, 0f);
+        ps.EndSizeMultiplier = 0.3f;
+        return ps;
+    }
+}

@@ -1,0 +1,9 @@
+using RagBrawl.Engine;
+
+namespace RagBrawl.Game;
+
+/// <summary>The off-screen arrow of an opponent: told which point of the character to aim at.</summary>
+public interface IOffScreenPointer
+{
+    void SetTarget(Transform target);
+}
