@@ -26,11 +26,11 @@ public sealed class UIIconManager : Singleton<UIIconManager>
 
     public GameObject? IconPlaceHolder;
     public HorizontalLayoutGroup? IconLayout;
-    public List<Sprite> Alive_CharacterIcons = new();
-    public List<Sprite> SOLID_Alive_CharacterIcons = new();
-    public List<Sprite> PEOPLE_Alive_CharacterIcons = new();
-    public List<Sprite> HEROES_CharacterIcons = new();
-    public List<Sprite> Footballists_CharacterIcons = new();
+    public List<Sprite?> Alive_CharacterIcons = new();
+    public List<Sprite?> SOLID_Alive_CharacterIcons = new();
+    public List<Sprite?> PEOPLE_Alive_CharacterIcons = new();
+    public List<Sprite?> HEROES_CharacterIcons = new();
+    public List<Sprite?> Footballists_CharacterIcons = new();
     public List<UICharactersMap> charactersMaps = new();
     public Dictionary<string, int> characterNameIconIndexDictionary = new();
     public Dictionary<string, int> SOLID_characterNameIconIndexDictionary = new();
@@ -42,6 +42,8 @@ public sealed class UIIconManager : Singleton<UIIconManager>
     public float crossOutSpeed = 0.5f;
 
     private bool mapsFilled;
+    // portraits are painted when an opponent first wears the skin, not all at level load
+    private readonly Dictionary<List<Sprite?>, List<SkinLook>> unpainted = new();
 
     protected override void Awake()
     {
@@ -87,18 +89,29 @@ public sealed class UIIconManager : Singleton<UIIconManager>
         Fill(Item.footballist, Footballists_CharacterIcons, FOOTBALL_characterNameIconIndexDictionary);
     }
 
-    private static void Fill(Item kind, List<Sprite> icons, Dictionary<string, int> names)
+    private void Fill(Item kind, List<Sprite?> icons, Dictionary<string, int> names)
     {
         var folder = GlobalData.FolderOf(kind);
         if (folder == null) return;
         var templates = Resources.LoadAll<ShopItem>(folder);
         bool paint = icons.Count == 0;
+        var looks = paint ? new List<SkinLook>(templates.Length) : null;
         for (int i = 0; i < templates.Length; i++)
         {
-            var name = NameOf(templates[i]);
-            names.TryAdd(name, i);
-            if (paint) icons.Add(PortraitPainter.Paint(templates[i].Look ?? new SkinLook(), name));
+            names.TryAdd(NameOf(templates[i]), i);
+            if (looks == null) continue;
+            icons.Add(null);
+            looks.Add(templates[i].Look ?? new SkinLook());
         }
+        if (looks != null) unpainted[icons] = looks;
+    }
+
+    private Sprite? Portrait(List<Sprite?> icons, int index, string name)
+    {
+        if (index < 0 || index >= icons.Count) return null;
+        if (icons[index] == null && unpainted.TryGetValue(icons, out var looks) && index < looks.Count)
+            icons[index] = PortraitPainter.Paint(looks[index], name);
+        return icons[index];
     }
 
     private static string NameOf(ShopItem template) => template.DisplayName.Length > 0 ? template.DisplayName : template.ResourceName;
@@ -123,11 +136,11 @@ public sealed class UIIconManager : Singleton<UIIconManager>
             Item.peopleSkin => (PEOPLE_characterNameIconIndexDictionary, PEOPLE_Alive_CharacterIcons),
             Item.exoticPeople => (HEROES_characterNameIconIndexDictionary, HEROES_CharacterIcons),
             Item.footballist => (FOOTBALL_characterNameIconIndexDictionary, Footballists_CharacterIcons),
-            _ => ((Dictionary<string, int>?)null, (List<Sprite>?)null),
+            _ => ((Dictionary<string, int>?)null, (List<Sprite?>?)null),
         };
         if (names == null || icons == null) return new UICharactersMap();
         var map = new UICharactersMap { CharBrain = charBrain, CharName = charName };
-        if (names.TryGetValue(charName, out int index) && index < icons.Count) map.CharAliveIcon = icons[index];
+        if (names.TryGetValue(charName, out int index)) map.CharAliveIcon = Portrait(icons, index, charName);
         return map;
     }
 
