@@ -16,6 +16,8 @@ public sealed class CharacterOptions
     /// <summary>Body colour; the player's comes from its current skin when not given.</summary>
     public Color4? Color;
     public bool HealthBar = true;
+    /// <summary>Adds the brain (and whatever drives it) of a character that is not the player; a practice dummy when not given.</summary>
+    public Func<GameObject, Brain>? MakeBrain;
 }
 
 /// <summary>
@@ -90,7 +92,7 @@ public static class CharacterBuilder
         sightCollider.Center = new Vector3(0f, MoverHalfHeight, 0f);
 
         var animator = HumanoidAnimations.AddTo(mover, sharedController ??= HumanoidAnimations.CreateController());
-        Brain brain = o.Player ? AddPlayerParts(mover) : mover.AddComponent<DummyBrain>();
+        Brain brain = o.Player ? AddPlayerParts(mover) : o.MakeBrain?.Invoke(mover) ?? mover.AddComponent<DummyBrain>();
         var triggers = mover.AddComponent<CharacterTriggers>();
         triggers.OnPlayerEvent = o.Player;
         triggers.myBrain = brain;

@@ -1,4 +1,5 @@
 using RagBrawl.Game.Demos;
+using RagBrawl.Game.Levels;
 
 namespace RagBrawl.Game.Scenes;
 
@@ -12,6 +13,7 @@ public static class BuiltIns
         if (registered) return;
         registered = true;
         SceneCatalog.SetBuilder(SceneCatalog.BootScene, static () => new BootScene());
+        SceneCatalog.SetBuilder(HospitalLevel.Number, static () => new HospitalLevel());
         Sandboxes.Register("demo", static index => new DemoSandbox(index));
     }
 }
