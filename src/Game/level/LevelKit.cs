@@ -1,6 +1,7 @@
 using System.Numerics;
 using RagBrawl.Engine;
 using RagBrawl.Engine.Input;
+using RagBrawl.Engine.Navigation;
 using RagBrawl.Engine.Rendering;
 using RagBrawl.Game.Scenes;
 
@@ -100,14 +101,35 @@ public static class LevelKit
 
     private static void AddMover(GameObject go, MoverKind kind)
     {
-        switch (kind)
+        if (kind == MoverKind.Physical)
         {
-            case MoverKind.Navigation:
-            case MoverKind.NavigationSimple:
-            case MoverKind.Physical:
-                go.AddComponent<AiPhsysicalMove>();
-                break;
+            go.AddComponent<AiPhsysicalMove>();
+            return;
         }
+        var agent = go.AddComponent<NavMeshAgent>();
+        agent.Speed = AgentSpeed;
+        agent.Acceleration = 24f;
+        agent.StoppingDistance = 0.1f;
+        agent.Radius = 0.35f;
+        agent.Height = 1.8f;
+        // released at the intro by the AI manager
+        agent.Enabled = false;
+        if (kind == MoverKind.Navigation) go.AddComponent<AiNavmeshMove>();
+        else go.AddComponent<AiMoveNavmeshSimple>();
+    }
+
+    public const float AgentSpeed = 4.5f;
+
+    /// <summary>The level's navigation mesh, built on start from the ground colliders with everything else cut out.</summary>
+    public static NavMeshSurface AddNavMesh()
+    {
+        var surface = new GameObject("NavMesh").AddComponent<NavMeshSurface>();
+        surface.Settings = new NavMeshBuildSettings
+        {
+            AgentRadius = 0.4f,
+            WalkableLayers = new LayerMask(1 << LayerTable.Ground),
+        };
+        return surface;
     }
 
     /// <summary>
@@ -117,6 +139,7 @@ public static class LevelKit
     public static void AddRoundManagers(Transform[] spawnPoints, GameObject player, Joystick joystick, Vector3 cameraOffset)
     {
         new GameObject(nameof(PhysicsLayer)).AddComponent<PhysicsLayer>();
+        AddNavMesh();
         new GameObject(nameof(MissionsReportListener)).AddComponent<MissionsReportListener>();
         new GameObject(nameof(VfxManager)).AddComponent<VfxManager>();
         var puppets = new GameObject(nameof(PuppetsManager)).AddComponent<PuppetsManager>();
