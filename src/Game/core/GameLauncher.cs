@@ -21,6 +21,7 @@ public static class GameLauncher
     {
         AnimSandbox.Register();
         BuiltIns.Register();
+        Demos.CharactersSandbox.Register();
         SceneCatalog.RegisterAll(runtime);
         GameResources.Install(runtime.Resources);
         BuiltInSandboxes.Register();
