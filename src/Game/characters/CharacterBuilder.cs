@@ -30,6 +30,7 @@ public static class CharacterBuilder
     public const float MoverHalfHeight = 0.9f;
     /// <summary>The rig's masses are scaled so that the light and heavy switches land on sane ratios.</summary>
     public const float MassScale = 16f;
+    public const int HandleLayer = LayerTable.MuscleCollision;
 
     /// <summary>Where the carrier's hand takes the body: the back of the neck, in the chest's rest frame.</summary>
     public static readonly Vector3 NeckGrabPoint = new(0f, 1.48f, -0.05f);
@@ -58,6 +59,7 @@ public static class CharacterBuilder
             bool downedTouches = layer == LayerTable.Ground || layer == LayerTable.Character || layer == LayerTable.Death
                 || layer == LayerTable.Confusion || layer == LayerTable.Acid || layer == LayerTable.Hover || layer == LayerTable.IgnoreRaycast;
             Physics.IgnoreLayerCollision(LayerTable.GrabbedCharacter, layer, !downedTouches);
+            Physics.IgnoreLayerCollision(HandleLayer, layer, true);
         }
     }
 
@@ -135,7 +137,6 @@ public static class CharacterBuilder
         rig.Muscles[HumanoidRigDescription.RightHand].GameObject.AddComponent<RightHandFinder>();
         AddEyes(head.GameObject);
         var handle = AddGrabHandle(rigObject, chest.Rigidbody, brain);
-        rig.IgnoreCollisionsWith(handle);
         downed.pelvis = hips.Rigidbody;
         downed.pelvisHeight = HumanoidRigDescription.HipsHeight;
 
@@ -154,6 +155,8 @@ public static class CharacterBuilder
         AddEffects(root, head.GameObject, color);
         root.AddComponent<MassControl>();
         root.SetActive(true);
+        // the rig takes its collision group when it is enabled
+        rig.IgnoreCollisionsWith(handle);
         return root;
     }
 
@@ -174,7 +177,8 @@ public static class CharacterBuilder
     private static Rigidbody AddGrabHandle(GameObject rigObject, Rigidbody chest, Brain brain)
     {
         var mount = new GameObject("GrabHandleMount", rigObject.Transform);
-        var handleObject = new GameObject("GrabHandle", mount.Transform) { Layer = LayerTable.BodyPart };
+        // the handle only carries: on its own layer it touches nothing
+        var handleObject = new GameObject("GrabHandle", mount.Transform) { Layer = HandleLayer };
         // the carry joint's anchor (0, 1.07086, 0) on the handle lands on the neck grab point
         var grab = Vector3.Transform(NeckGrabPoint - new Vector3(0f, 1.20f, 0f), chest.Rotation) + chest.Position;
         handleObject.Transform.SetPositionAndRotation(grab - Vector3.Transform(CharacterGrab.CharacterHandleAnchor, chest.Rotation), chest.Rotation);
