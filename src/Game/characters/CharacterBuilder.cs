@@ -31,6 +31,9 @@ public static class CharacterBuilder
     /// <summary>The rig's masses are scaled so that the light and heavy switches land on sane ratios.</summary>
     public const float MassScale = 16f;
     public const int HandleLayer = LayerTable.MuscleCollision;
+    public static float FistStrength = 15f;
+    public static float FistBias = 1f;
+    public const float JabsPerSecond = 3.5f;
 
     /// <summary>Where the carrier's hand takes the body: the back of the neck, in the chest's rest frame.</summary>
     public static readonly Vector3 NeckGrabPoint = new(0f, 1.48f, -0.05f);
@@ -91,7 +94,7 @@ public static class CharacterBuilder
         sightCollider.Radius = SightRadius;
         sightCollider.Center = new Vector3(0f, MoverHalfHeight, 0f);
 
-        var animator = HumanoidAnimations.AddTo(mover, sharedController ??= HumanoidAnimations.CreateController());
+        var animator = HumanoidAnimations.AddTo(mover, sharedController ??= HumanoidAnimations.CreateController(new HumanoidAnimationSettings { JabsPerSecond = JabsPerSecond }));
         Brain brain = o.Player ? AddPlayerParts(mover) : mover.AddComponent<DummyBrain>();
         var triggers = mover.AddComponent<CharacterTriggers>();
         triggers.OnPlayerEvent = o.Player;
@@ -128,6 +131,11 @@ public static class CharacterBuilder
             part.GameObject.AddComponent<MuscleCollision>().myBrain = brain;
             AddLook(part.GameObject, Muscles[i].Shape, skin);
         }
+        // fists snap out fast enough to land a punch (relative speed above 20)
+        rig.Muscles[HumanoidRigDescription.LeftHand].Strength = FistStrength;
+        rig.Muscles[HumanoidRigDescription.RightHand].Strength = FistStrength;
+        rig.Muscles[HumanoidRigDescription.LeftHand].Bias = FistBias;
+        rig.Muscles[HumanoidRigDescription.RightHand].Bias = FistBias;
         var hips = rig.Muscles[HumanoidRigDescription.Hips];
         var chest = rig.Muscles[HumanoidRigDescription.Chest];
         var head = rig.Muscles[HumanoidRigDescription.Head];
