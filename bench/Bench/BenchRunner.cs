@@ -6,6 +6,7 @@ public static class BenchRunner
     private static readonly SortedDictionary<string, Func<string[], int>> Benchmarks = new(StringComparer.OrdinalIgnoreCase)
     {
         ["core"] = CoreFrameBench.Run,
+        ["puppet"] = PuppetBench.Run,
     };
 
     public static void Add(string name, Func<string[], int> run) => Benchmarks[name] = run;
