@@ -148,6 +148,9 @@ public sealed class PuppetTests : IDisposable
         Assert.InRange(mover.Y, 0.85f, 0.95f);
         Assert.Equal(0f, c.Mover.Rotation.X, 3);
         Assert.Equal(0f, c.Mover.Rotation.Z, 3);
+        runtime.StepFrames(Second);
+        Assert.True(c.Rig.MaxDeviation() < 0.1f, $"a second after standing up a part is still {c.Rig.MaxDeviation():F3} off");
+        Assert.True(c.LowestPartBottom() > -0.02f);
     }
 
     [Fact]
@@ -274,6 +277,48 @@ public sealed class PuppetTests : IDisposable
         Assert.True(c.MaxPartSpeed() < 0.5f, "the body should come to rest");
         Assert.True(c.MaxJointGap() < 0.02f, $"joints still open by {c.MaxJointGap():F3} at rest");
         Assert.Equal(PuppetState.Unpinned, c.Puppet.State);
+    }
+
+    public static TheoryData<int, Vector3, float, bool> Bends => new()
+    {
+        // muscle, bone turn axis (rig frame), degrees, whether the joint lets the part get there
+        { HumanoidRigDescription.LeftCalf, Vector3.UnitX, 90f, true },       // knee flexes, foot goes back
+        { HumanoidRigDescription.LeftCalf, Vector3.UnitX, -45f, false },     // no hyperextension
+        { HumanoidRigDescription.RightForearm, -Vector3.UnitX, 90f, true },  // elbow flexes, hand comes forward
+        { HumanoidRigDescription.RightForearm, -Vector3.UnitX, -45f, false },
+        { HumanoidRigDescription.LeftUpperArm, -Vector3.UnitX, 90f, true },  // arm raised forward
+        { HumanoidRigDescription.LeftUpperArm, Vector3.UnitX, 100f, false }, // far behind the back
+        { HumanoidRigDescription.RightThigh, -Vector3.UnitX, 90f, true },    // thigh raised forward
+        { HumanoidRigDescription.RightThigh, Vector3.UnitX, 90f, false },    // leg kicked far back
+        { HumanoidRigDescription.Head, Vector3.UnitY, 45f, true },
+        { HumanoidRigDescription.Head, Vector3.UnitY, 110f, false },         // past the neck's twist
+    };
+
+    [Theory]
+    [MemberData(nameof(Bends))]
+    public void JointLimitsAllowTheNaturalBendsOnly(int muscle, Vector3 axis, float degrees, bool reachable)
+    {
+        var c = Standing();
+        var m = c.Rig[muscle];
+        c.Bones[muscle].LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * MathF.PI / 180f);
+        float worstOther = 0f;
+        for (int f = 0; f < Second; f++)
+        {
+            runtime.Step(TestCharacter.Step);
+            Assert.False(c.AnyNaN());
+        }
+        var parent = c.Rig[m.ParentIndex];
+        var relative = Quaternion.Inverse(parent.Transform.Rotation) * m.Transform.Rotation;
+        var wanted = Quaternion.Inverse(parent.TargetRotation) * m.TargetRotation;
+        float error = MathUtil.Angle(relative, wanted);
+        if (reachable) Assert.True(error < 8f, $"{m.Name} stopped {error:F1} degrees short of a natural bend");
+        else Assert.True(error > 15f, $"{m.Name} followed a bend its joint should block (off by {error:F1} degrees)");
+        // the rest of the body stays calm while one limb pushes at its limit
+        for (int i = 0; i < c.Rig.Muscles.Count; i++)
+            if (i == 0 || i == HumanoidRigDescription.Chest) worstOther = MathF.Max(worstOther, c.Rig[i].Deviation);
+        Assert.True(worstOther < 0.05f, $"the trunk moved {worstOther:F3} off its pose");
+        Assert.True(c.MaxPartSpeed() < 0.5f, $"still moving at {c.MaxPartSpeed():F2} units/s: the limb jitters against its limit");
+        Assert.Equal(PuppetState.Puppet, c.Puppet.State);
     }
 
     [Fact]
