@@ -29,6 +29,9 @@ public sealed class PuppetRig : Behaviour, IPhysicsStepListener
     /// <summary>Rotation drive torque cap per unit of mass.</summary>
     public const float MuscleTorque = 60f;
 
+    private const float HingeLimitBias = 0.3f;
+    private const float HingeLimitSoftness = 1e-4f;
+
     private readonly List<Muscle> muscles = new();
     private float weight = 1f;
     private float pinWeight = 1f;
@@ -330,7 +333,13 @@ public sealed class PuppetRig : Behaviour, IPhysicsStepListener
         {
             float low = MathF.Min(joint.LowLimit, joint.HighLimit), high = MathF.Max(joint.LowLimit, joint.HighLimit);
             var hinge = new HingeJoint(w, parent, child, pivot.J(), axis, AngularLimit.FromDegree(low, high), Jitter2.Dynamics.Constraints.JointDrive.None);
-            for (int i = 0; i < hinge.Constraints.Count; i++) parts.Add(hinge.Constraints[i]);
+            for (int i = 0; i < hinge.Constraints.Count; i++)
+            {
+                var part = hinge.Constraints[i];
+                // a pinned hand or foot pulls its limb against the limit: hold it harder than the default
+                if (part is HingeAngle angle) { angle.LimitBias = HingeLimitBias; angle.LimitSoftness = HingeLimitSoftness; }
+                parts.Add(part);
+            }
             return;
         }
         var socket = w.CreateConstraint<BallSocket>(parent, child);
