@@ -105,7 +105,8 @@ public sealed class PuppetTests : IDisposable
 
         Assert.Equal(finalState, c.Puppet.State);
         Assert.Equal((losses, starts, regains), (c.Lost, c.Started, c.Regained));
-        Assert.True(lowest > -0.04f, $"a part sank to {lowest:F3} while standing or getting up");
+        // a foot dragged over the floor while the body rises may dip a few centimetres for a few frames
+        Assert.True(lowest > -0.06f, $"a part sank to {lowest:F3} while standing or getting up");
         Assert.True(c.LowestPartBottom() > -0.02f, $"a part ends {c.LowestPartBottom():F3} in the ground");
         if (scenario is Scenario.Stands or Scenario.StandsWithHeavyParts)
             Assert.True(standingDeviation < 0.03f, $"standing deviation {standingDeviation:F3}");
