@@ -373,6 +373,32 @@ public sealed class PuppetTests : IDisposable
     }
 
     [Fact]
+    public void HalfBodyRigKeepsTheChainsAndFallsInOnePiece()
+    {
+        TestCharacter.Ground();
+        var half = PuppetRigBuilder.Subset(HumanoidRigDescription.Muscles, HumanoidRigDescription.UpperHalf);
+        Assert.Equal(new[] { -1, 0, 1, 2, 3, 1, 1, 6, 7 }, half.Select(d => d.Parent).ToArray());
+        Assert.Equal("Head", half[5].Name);
+
+        var root = new GameObject("Half");
+        var bones = HumanoidRigDescription.CreateSkeleton(root.Transform);
+        var kept = HumanoidRigDescription.UpperHalf.Select(i => bones[i]).ToArray();
+        var rig = PuppetRigBuilder.Build(new GameObject("Rig", root.Transform), half, kept);
+        runtime.StepFrames(Second);
+        Assert.True(rig.MaxDeviation() < 0.03f, "a rig without a puppet holds the pose");
+        rig.Mode = RigMode.Dead;
+        float worst = 0f;
+        for (int f = 0; f < 3 * Second; f++)
+        {
+            runtime.Step(TestCharacter.Step);
+            worst = MathF.Max(worst, TestCharacter.JointGap(rig));
+        }
+        Assert.True(rig[0].Transform.Position.Y < 0.4f, "a dead rig falls");
+        Assert.True(worst < 0.05f, $"a joint opened by {worst:F3}");
+        Assert.Throws<ArgumentException>(() => PuppetRigBuilder.Subset(HumanoidRigDescription.Muscles, new[] { 9, 0 }));
+    }
+
+    [Fact]
     public void BuilderRejectsMismatchedBonesAndOrphanMuscles()
     {
         var rigObject = new GameObject("rig");
