@@ -123,7 +123,6 @@ public sealed class PuppetRig : Behaviour, IPhysicsStepListener
         collisionGroup = PhysicsWorld.NewCollisionGroup();
         for (int i = 0; i < muscles.Count; i++)
             if (muscles[i].IsAlive() && muscles[i].GetComponent<Rigidbody>() is { } rb) world.SetCollisionGroup(rb, collisionGroup);
-        appliedMode = RigMode.Active;
     }
 
     protected override void OnDisable()
@@ -319,8 +318,7 @@ public sealed class PuppetRig : Behaviour, IPhysicsStepListener
             body.SetActivationState(true);
         }
         built = true;
-        appliedMode = RigMode.Active;
-        if (mode != RigMode.Active) ApplyMode();
+        ApplyMode();
         return true;
     }
 
