@@ -62,6 +62,9 @@ public sealed class PuppetRig : Behaviour, IPhysicsStepListener
         set => pinWeight = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
     }
 
+    /// <summary>Parts faster than this (units/s) are slowed to it before each step; infinite by default.</summary>
+    public float MaxPartSpeed { get; set; } = float.PositiveInfinity;
+
     public RigMode Mode
     {
         get => mode;
@@ -166,7 +169,20 @@ public sealed class PuppetRig : Behaviour, IPhysicsStepListener
             }
             return;
         }
+        if (MaxPartSpeed < float.PositiveInfinity) CapSpeeds();
         Drive();
+    }
+
+    private void CapSpeeds()
+    {
+        float max = MathF.Max(0f, MaxPartSpeed);
+        for (int i = 0; i < muscles.Count; i++)
+        {
+            var body = muscles[i].Rigidbody.Body!;
+            var v = body.Velocity;
+            float sq = v.LengthSquared();
+            if (sq > max * max) body.Velocity = v * (max / MathF.Sqrt(sq));
+        }
     }
 
     private bool BodiesChanged()

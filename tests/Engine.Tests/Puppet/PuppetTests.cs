@@ -323,6 +323,21 @@ public sealed class PuppetTests : IDisposable
     }
 
     [Fact]
+    public void PartSpeedCapSlowsAThrownBody()
+    {
+        var c = Standing();
+        c.Puppet.Unpin();
+        c.Root.Transform.Position += new Vector3(0f, 20f, 0f);
+        for (int i = 0; i < c.Rig.Muscles.Count; i++) c.Rig[i].Rigidbody.Velocity = new Vector3(40f, 0f, 0f);
+        runtime.Step(TestCharacter.Step);
+        Assert.True(c.MaxPartSpeed() > 35f, "no cap by default");
+        c.Rig.MaxPartSpeed = 10f;
+        runtime.Step(TestCharacter.Step);
+        // capped before the step; in the air only gravity adds to it
+        Assert.True(c.MaxPartSpeed() < 10.5f, $"part at {c.MaxPartSpeed():F2} units/s");
+    }
+
+    [Fact]
     public void CopiedCharacterHasItsOwnBodyAndStands()
     {
         var original = Standing();
