@@ -338,6 +338,33 @@ public sealed class PuppetTests : IDisposable
     }
 
     [Fact]
+    public void PunchingIntoAnotherBodyStaysCalm()
+    {
+        TestCharacter.Ground();
+        var a = TestCharacter.Create(Vector3.Zero);
+        var b = TestCharacter.Create(new Vector3(0f, 0f, 0.75f), 180f);
+        runtime.StepFrames(Second);
+        var arm = a.Bones[HumanoidRigDescription.RightUpperArm];
+        float worstGap = 0f, worstSpeed = 0f, deepest = 0f;
+        for (int f = 0; f < 4 * Second; f++)
+        {
+            // jab forward into the other chest and back, twice a second
+            float reach = 0.5f - 0.5f * MathF.Cos(f / (float)Second * 4f * MathF.PI);
+            arm.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -1.5f * reach);
+            runtime.Step(TestCharacter.Step);
+            Assert.False(a.AnyNaN() || b.AnyNaN(), $"NaN at frame {f}");
+            worstGap = MathF.Max(worstGap, MathF.Max(a.MaxJointGap(), b.MaxJointGap()));
+            worstSpeed = MathF.Max(worstSpeed, MathF.Max(a.MaxPartSpeed(), b.MaxPartSpeed()));
+            deepest = MathF.Max(deepest, a.Rig[HumanoidRigDescription.RightHand].Deviation);
+        }
+        Assert.True(deepest > 0.1f, "the fist should have been stopped by the other body");
+        Assert.True(worstGap < 0.05f, $"a joint opened by {worstGap:F3}");
+        Assert.True(worstSpeed < 12f, $"a part flew at {worstSpeed:F1} units/s");
+        Assert.Equal(PuppetState.Puppet, a.Puppet.State);
+        Assert.Equal(PuppetState.Puppet, b.Puppet.State);
+    }
+
+    [Fact]
     public void CopiedCharacterHasItsOwnBodyAndStands()
     {
         var original = Standing();
