@@ -51,7 +51,7 @@ public readonly struct ContactPoint
 /// </summary>
 public sealed class Collision
 {
-    internal readonly ContactPoint[] Points = new ContactPoint[4];
+    internal readonly ContactPoint[] Points = new ContactPoint[8];
     internal int Count;
 
     /// <summary>The other collider.</summary>
@@ -63,10 +63,11 @@ public sealed class Collision
     /// <summary>The other collider's rigid body, or null when it is static.</summary>
     public Rigidbody? Rigidbody { get; internal set; }
 
-    /// <summary>The other side's object: its rigid body's object when it has one, otherwise the collider's.</summary>
-    public GameObject GameObject => Rigidbody != null ? Rigidbody.GameObject : Collider.GameObject;
+    /// <summary>The object of the other collider.</summary>
+    public GameObject GameObject => Collider.GameObject;
 
-    public Transform Transform => GameObject.Transform;
+    /// <summary>The other side's transform: its rigid body's when it has one, otherwise its collider's.</summary>
+    public Transform Transform => Rigidbody != null ? Rigidbody.Transform : Collider.Transform;
 
     /// <summary>
     /// Velocity of the other side relative to this one at the first contact point. On enter it is measured before
@@ -113,6 +114,7 @@ public struct RaycastHit
     public float Distance { get; internal set; }
     public Collider Collider { get; internal set; }
     public Rigidbody? Rigidbody => Collider?.AttachedRigidbody;
+
+    /// <summary>The transform of the rigid body hit, or of the collider when it is static.</summary>
     public Transform Transform => Rigidbody != null ? Rigidbody.Transform : Collider.Transform;
-    public GameObject GameObject => Transform.GameObject;
 }

@@ -166,6 +166,9 @@ public abstract class Joint : Component
         if (own == null || ownBody!.IsDestroyed) return;
         if (connectedBody != null && (connectedBody.Body == null || connectedBody.IsDestroyed)) return;
         var body1 = connectedBody?.Body ?? physics.World.NullBody;
+        // Jitter fixes anchors from the bodies' current poses: bring moved transforms in first
+        if (ownBody.Transform.Version != ownBody.WrittenVersion) physics.Teleport(ownBody);
+        if (connectedBody != null && connectedBody.Transform.Version != connectedBody.WrittenVersion) physics.Teleport(connectedBody);
         var t = Transform;
         var anchorWorld = t.TransformPoint(anchor);
         if (autoConfigureConnectedAnchor)
@@ -261,6 +264,7 @@ public abstract class Joint : Component
 
     internal RigidBody? Body1 => builtBody1;
     private protected float SubstepLength => substepDt;
+    private protected PhysicsWorld? Physics => world;
     internal RigidBody? Body2 => builtBody2;
 
     private static Vector3 SumImpulse(List<Constraint>? parts)
@@ -349,10 +353,11 @@ public sealed class ConfigurableJoint : Joint
     public SoftJointLimit AngularYLimit { get => angularYLimit; set { angularYLimit = value; Rebuild(); } }
     public SoftJointLimit AngularZLimit { get => angularZLimit; set { angularZLimit = value; Rebuild(); } }
 
-    public JointDrive AngularXDrive { get => angularXDrive; set { angularXDrive = value; Rebuild(); } }
-    public JointDrive AngularYZDrive { get => angularYZDrive; set { angularYZDrive = value; Rebuild(); } }
-    public JointDrive SlerpDrive { get => slerpDrive; set { slerpDrive = value; Rebuild(); } }
-    public RotationDriveMode RotationDriveMode { get => rotationDriveMode; set { rotationDriveMode = value; Rebuild(); } }
+    // Drives change every step on a puppet: they update the servo in place and keep the joint's rest pose.
+    public JointDrive AngularXDrive { get => angularXDrive; set { angularXDrive = value; DriveChanged(); } }
+    public JointDrive AngularYZDrive { get => angularYZDrive; set { angularYZDrive = value; DriveChanged(); } }
+    public JointDrive SlerpDrive { get => slerpDrive; set { slerpDrive = value; DriveChanged(); } }
+    public RotationDriveMode RotationDriveMode { get => rotationDriveMode; set { rotationDriveMode = value; DriveChanged(); } }
 
     /// <summary>
     /// The drive's target in joint space, relative to the pose the joint was built in (identity = that pose).
@@ -385,19 +390,37 @@ public sealed class ConfigurableJoint : Joint
         var forward = Vector3.Cross(localX, localY);
         jointFrame = MathUtil.LookRotation(forward, Vector3.Cross(forward, localX));
 
+        ApplyDrive(w, body1, body2);
+    }
+
+    private void DriveChanged()
+    {
+        var physics = Physics;
+        if (Built && Body1 != null && Body2 != null && physics != null) ApplyDrive(physics.World, Body1, Body2);
+        else Rebuild();
+    }
+
+    private void ApplyDrive(Jitter2.World w, RigidBody body1, RigidBody body2)
+    {
         var drive = rotationDriveMode == RotationDriveMode.Slerp ? slerpDrive : Blend(angularXDrive, angularYZDrive);
-        if (drive.IsActive)
+        if (!drive.IsActive)
+        {
+            if (servo != null) servo.IsEnabled = false;
+            return;
+        }
+        if (servo == null)
         {
             servo = Make<AngularServo>(w, body1, body2);
             servo.Initialize();
-            float h = SubstepLength;
-            float spring = MathF.Max(0f, drive.PositionSpring), damper = MathF.Max(0f, drive.PositionDamper);
-            float denominator = damper + h * spring;
-            // soft-constraint form of a spring-damper: compliance 1 / (c + h k), error gain h k / (c + h k)
-            servo.Softness = MathF.Max(1e-6f, 1f / MathF.Max(denominator, 1e-6f));
-            servo.Bias = denominator > 0f ? Math.Clamp(h * spring / denominator, 0f, 1f) : 0f;
-            servo.MaximumTorque = float.IsFinite(drive.MaximumForce) && drive.MaximumForce < 1e30f ? drive.MaximumForce : float.PositiveInfinity;
         }
+        servo.IsEnabled = true;
+        float h = SubstepLength;
+        float spring = MathF.Max(0f, drive.PositionSpring), damper = MathF.Max(0f, drive.PositionDamper);
+        float denominator = damper + h * spring;
+        // soft-constraint form of a spring-damper: compliance 1 / (c + h k), error gain h k / (c + h k)
+        servo.Softness = MathF.Max(1e-6f, 1f / MathF.Max(denominator, 1e-6f));
+        servo.Bias = denominator > 0f ? Math.Clamp(h * spring / denominator, 0f, 1f) : 0f;
+        servo.MaximumTorque = float.IsFinite(drive.MaximumForce) && drive.MaximumForce < 1e30f ? drive.MaximumForce : float.PositiveInfinity;
     }
 
     private static JointDrive Blend(JointDrive x, JointDrive yz)
@@ -528,7 +551,7 @@ public sealed class ConfigurableJoint : Joint
 
     internal override void BeforeStep(float dt)
     {
-        if (servo == null || !Built) return;
+        if (servo == null || !Built || !servo.IsEnabled) return;
         // target relative orientation = rest · J · T⁻¹ · J⁻¹, the joint-space target taken into body space
         var target = RestRelative * jointFrame * Quaternion.Inverse(targetRotation) * Quaternion.Inverse(jointFrame);
         servo.TargetRelativeOrientation = Quaternion.Normalize(target).J();

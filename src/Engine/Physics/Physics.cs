@@ -51,6 +51,15 @@ public static class Physics
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
         World.SphereCast(origin, radius, direction, out hit, maxDistance, layerMask, triggers);
 
+    public static int SphereCastNonAlloc(Vector3 origin, float radius, Vector3 direction, RaycastHit[] results, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        World.SphereCastNonAlloc(origin, radius, direction, results, maxDistance, layerMask, triggers);
+
+    /// <summary>A ray from <paramref name="start"/> to <paramref name="end"/>.</summary>
+    public static bool Linecast(Vector3 start, Vector3 end, out RaycastHit hit, int layerMask = DefaultRaycastLayers,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        World.Raycast(start, end - start, out hit, Vector3.Distance(start, end), layerMask, triggers);
+
     public static int OverlapBoxNonAlloc(Vector3 center, Vector3 halfExtents, Collider[] results, Quaternion orientation,
         int layerMask = AllLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
         World.OverlapBox(center, halfExtents, results, orientation, layerMask, triggers);
@@ -61,6 +70,25 @@ public static class Physics
     public static int OverlapSphereNonAlloc(Vector3 center, float radius, Collider[] results,
         int layerMask = AllLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
         World.OverlapSphere(center, radius, results, layerMask, triggers);
+
+    /// <summary>Colliders overlapping the box, in a new array (use the NonAlloc form per frame).</summary>
+    public static Collider[] OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, int layerMask = AllLayers,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        var buffer = new Collider[256];
+        int count = World.OverlapBox(center, halfExtents, buffer, orientation, layerMask, triggers);
+        Array.Resize(ref buffer, count);
+        return buffer;
+    }
+
+    public static Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = AllLayers,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        var buffer = new Collider[256];
+        int count = World.OverlapSphere(center, radius, buffer, layerMask, triggers);
+        Array.Resize(ref buffer, count);
+        return buffer;
+    }
 
     public static bool CheckSphere(Vector3 center, float radius, int layerMask = AllLayers,
         QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>

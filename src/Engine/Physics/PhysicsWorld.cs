@@ -46,6 +46,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
             SubstepCount = 4,
             SolverIterations = (6, 4),
             AllowDeactivation = true,
+            // repeatable order: headless runs replay exactly for a seed, and single-threaded it costs nothing here
+            SolveMode = SolveMode.Deterministic,
         };
         filters = new Filters(this, World.NarrowPhaseFilter);
         World.BroadPhaseFilter = filters;
@@ -102,6 +104,16 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
     /// <summary>Whether queries report triggers when they pass <see cref="QueryTriggerInteraction.UseGlobal"/>.</summary>
     public bool QueriesHitTriggers { get; set; } = true;
 
+    /// <summary>
+    /// Solve contacts and constraints in a repeatable order, so a run replays exactly for a given seed (on by
+    /// default; Jitter's regular mode can drift in the fourth digit between identical runs).
+    /// </summary>
+    public bool Deterministic
+    {
+        get => World.SolveMode == SolveMode.Deterministic;
+        set => World.SolveMode = value ? SolveMode.Deterministic : SolveMode.Regular;
+    }
+
     /// <summary>Bodies may fall asleep when they rest.</summary>
     public bool AllowSleeping
     {
@@ -113,6 +125,15 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
     public float StepLength => stepLength;
 
     public long StepCount { get; private set; }
+
+    /// <summary>Engine modules (the puppet) that drive Jitter parts directly: right before Jitter steps, with the step length.</summary>
+    internal event Action<float>? Stepping;
+
+    /// <summary>Right after Jitter's step, before poses are written.</summary>
+    internal event Action<float>? JitterStepped;
+
+    /// <summary>After Jitter stepped and poses were written, before any callback.</summary>
+    internal event Action<float>? Stepped;
 
     public int BodyCount => bodies.Count;
     public int StaticColliderCount => staticColliders.Count;
@@ -135,9 +156,11 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
         RunStepListeners(deltaTime);
         if (iterationsDirty) UpdateIterations();
         BeforeStep(deltaTime);
-        filters.BeginStep(deltaTime / World.SubstepCount);
+        Stepping?.Invoke(deltaTime);
         World.Step(deltaTime, false);
+        JitterStepped?.Invoke(deltaTime);
         AfterStep(deltaTime);
+        Stepped?.Invoke(deltaTime);
         StepCount++;
         GatherContactEvents();
         GatherTriggerEvents();
@@ -164,8 +187,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
         rb.WrittenVersion = t.Version;
         rb.ApplyDamping();
         rb.Depth = DepthOf(t);
-        rb.CurrentPosition = rb.PreviousPosition = t.Position;
-        rb.CurrentRotation = rb.PreviousRotation = t.Rotation;
+        rb.ResetRenderPose();
         InsertByDepth(rb);
 
         // take over the colliders of this object and of children without a rigid body of their own
@@ -359,7 +381,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
             {
                 var c = dirtyColliders[i];
                 c.Dirty = false;
-                if (c.World == this && c.Attached == null && c.IsActiveAndEnabled) BuildStatic(c);
+                if (c.World != this || c.Attached != null || !c.IsActiveAndEnabled) continue;
+                try { BuildStatic(c); }
+                catch (Exception e) { Runtime.ReportException(e, "building " + c); }
             }
             dirtyColliders.Clear();
         }
@@ -369,7 +393,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
             {
                 var rb = dirtyBodies[i];
                 rb.ShapesDirty = false;
-                if (rb.Body != null) BuildBody(rb);
+                if (rb.Body == null) continue;
+                try { BuildBody(rb); }
+                catch (Exception e) { Runtime.ReportException(e, "building " + rb); }
             }
             dirtyBodies.Clear();
         }
@@ -379,7 +405,14 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
             {
                 var j = dirtyJoints[i];
                 j.QueuedForBuild = false;
-                if (j.IsActiveInWorld) j.Build(this);
+                if (!j.IsActiveInWorld) continue;
+                try { j.Build(this); }
+                catch (Exception e)
+                {
+                    // a joint Jitter refuses (degenerate axes, non-finite anchors) stays unbuilt
+                    j.Teardown();
+                    Runtime.ReportException(e, "building " + j);
+                }
             }
             dirtyJoints.Clear();
         }
@@ -529,12 +562,12 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
                 else if (t.Version != rb.WrittenVersion)
                 {
                     var rotation = t.Rotation;
-                    body.Position = (t.Position + Vector3.Transform(rb.ComLocal, rotation)).J();
-                    body.Orientation = rotation.J();
+                    SetPose(body, t.Position + Vector3.Transform(rb.ComLocal, rotation), rotation);
                     body.Velocity = JVector.Zero;
                     body.AngularVelocity = JVector.Zero;
                     rb.WrittenVersion = t.Version;
                     rb.KinematicMoving = false;
+                    if (rb.Interpolation != RigidbodyInterpolation.None) rb.ResetRenderPose();
                 }
                 else if (rb.KinematicMoving)
                 {
@@ -551,10 +584,10 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
             {
                 // game code moved the transform: carry the body along, keeping its velocity
                 var rotation = t.Rotation;
-                body.Position = (t.Position + Vector3.Transform(rb.ComLocal, rotation)).J();
-                body.Orientation = rotation.J();
+                SetPose(body, t.Position + Vector3.Transform(rb.ComLocal, rotation), rotation);
                 rb.WrittenVersion = t.Version;
                 body.SetActivationState(true);
+                if (rb.Interpolation != RigidbodyInterpolation.None) rb.ResetRenderPose();
             }
             if (rb.HasMovePosition || rb.HasMoveRotation)
             {
@@ -567,10 +600,23 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
             }
             if (rb.HasPendingForces) ApplyPendingForces(rb, body);
             ClampAngular(rb, body);
+            if (float.IsFinite(rb.MaxDepenetrationVelocity))
+            {
+                rb.PreStepPosition = body.Position.N();
+                rb.PreStepVelocity = body.Velocity.N();
+            }
         }
 
         var joints = Joints;
         for (int i = 0; i < joints.Count; i++) joints[i].BeforeStep(dt);
+    }
+
+    /// <summary>Sets only what changed: Jitter drops a body's cached contact points whenever its pose is set.</summary>
+    private static void SetPose(RigidBody body, Vector3 position, Quaternion rotation)
+    {
+        if (Vector3.DistanceSquared(body.Position.N(), position) > 1e-12f) body.Position = position.J();
+        var current = body.Orientation.N();
+        if (MathF.Abs(Quaternion.Dot(current, rotation)) < 0.9999999f) body.Orientation = rotation.J();
     }
 
     private static void ApplyPendingForces(Rigidbody rb, RigidBody body)
@@ -633,17 +679,43 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
             }
             else
             {
-                if (!body.IsActive) continue;
+                if (!body.IsActive)
+                {
+                    // asleep, but a body above it in the hierarchy was just written and dragged its transform along
+                    if (rb.Transform.Version != rb.WrittenVersion) WritePose(rb, body);
+                    else StorePose(rb, rb.CurrentPosition, rb.CurrentRotation);   // at rest: nothing to blend
+                    continue;
+                }
                 ClampAngular(rb, body);
+                if (float.IsFinite(rb.MaxDepenetrationVelocity)) CapDepenetration(rb, body, dt);
             }
-            var rotation = body.Orientation.N();
-            var pivot = body.Position.N() - Vector3.Transform(rb.ComLocal, rotation);
-            var t = rb.Transform;
-            t.SetPositionAndRotation(pivot, rotation);
-            rb.WrittenVersion = t.Version;
-            StorePose(rb, pivot, rotation);
+            WritePose(rb, body);
         }
 
+    }
+
+    /// <summary>
+    /// Jitter pushes overlapping bodies apart with position corrections that never show in the velocity; the part of
+    /// the step's motion the velocity does not explain is that push, and it is capped here.
+    /// </summary>
+    private static void CapDepenetration(Rigidbody rb, RigidBody body, float dt)
+    {
+        var expected = rb.PreStepPosition + (rb.PreStepVelocity + body.Velocity.N()) * (0.5f * dt);
+        var push = body.Position.N() - expected;
+        float length = push.Length();
+        float allowed = rb.MaxDepenetrationVelocity * dt;
+        if (length <= allowed || length < 1e-6f) return;
+        body.Position = (expected + push * (allowed / length)).J();
+    }
+
+    private static void WritePose(Rigidbody rb, RigidBody body)
+    {
+        var rotation = body.Orientation.N();
+        var pivot = body.Position.N() - Vector3.Transform(rb.ComLocal, rotation);
+        var t = rb.Transform;
+        t.SetPositionAndRotation(pivot, rotation);
+        rb.WrittenVersion = t.Version;
+        StorePose(rb, pivot, rotation);
     }
 
     private static void StorePose(Rigidbody rb, Vector3 position, Quaternion rotation)
@@ -665,8 +737,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
         body.Position = (t.Position + Vector3.Transform(rb.ComLocal, rotation)).J();
         body.Orientation = rotation.J();
         rb.WrittenVersion = t.Version;
-        rb.CurrentPosition = rb.PreviousPosition = t.Position;
-        rb.CurrentRotation = rb.PreviousRotation = rotation;
+        rb.ResetRenderPose();
         if (!rb.IsKinematic) body.SetActivationState(true);
     }
 
@@ -777,23 +848,22 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
         for (int i = 0; i < contactList.Count; i++)
         {
             var e = contactList[i];
-            if (e.Arbiter == null || MayCollide(e.A, e.B)) continue;
-            var arbiter = e.Arbiter;
-            e.Arbiter = null;
+            if (!e.Touching || MayCollide(e.A, e.B)) continue;
+            for (int k = 0; k < e.Arbiters.Count; k++)
+            {
+                var arbiter = e.Arbiters[k];
+                arbiter.Body1.SetActivationState(true);
+                arbiter.Body2.SetActivationState(true);
+                World.Remove(arbiter);
+            }
+            e.Arbiters.Clear();
             e.Orphaned = true;
-            arbiter.Body1.SetActivationState(true);
-            arbiter.Body2.SetActivationState(true);
-            World.Remove(arbiter);
         }
     }
 
-    /// <summary>Jitter's broad- and narrow-phase hooks: layer filtering, triggers and the depenetration cap.</summary>
+    /// <summary>Jitter's broad- and narrow-phase hooks: layer filtering and triggers.</summary>
     private sealed class Filters(PhysicsWorld owner, INarrowPhaseFilter? inner) : IBroadPhaseFilter, INarrowPhaseFilter
     {
-        private float substepDt = 1f / 240f;
-
-        public void BeginStep(float dt) => substepDt = dt;
-
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             if (proxyA is not IColliderShape a || proxyB is not IColliderShape b) return true;
@@ -810,18 +880,6 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
                 {
                     if (penetration >= 0f) owner.TriggerTouched(ca, cb);
                     return false;
-                }
-                float cap = MathF.Min(ca.Attached?.MaxDepenetrationVelocity ?? float.PositiveInfinity,
-                    cb.Attached?.MaxDepenetrationVelocity ?? float.PositiveInfinity);
-                if (cap < float.PositiveInfinity)
-                {
-                    // Jitter pushes out at a bias proportional to depth; a shallower reported depth caps the push
-                    float deepest = ContactData.Contact.AllowedPenetration + cap * substepDt / ContactData.Contact.BiasFactor;
-                    if (penetration > deepest)
-                    {
-                        pointB += normal * (penetration - deepest);
-                        penetration = deepest;
-                    }
                 }
             }
             return inner?.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration) ?? true;

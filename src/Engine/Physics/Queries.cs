@@ -13,6 +13,7 @@ public sealed partial class PhysicsWorld
     private DynamicTree.RayCastFilterPost rayPost = null!;
     private DynamicTree.SweepCastFilterPre sweepPre = null!;
     private DynamicTree.SweepCastFilterPost sweepPost = null!;
+    private DynamicTree.SweepCastFilterPost sweepPostSkipFound = null!;
     private readonly List<IDynamicTreeProxy> candidates = new();
 
     private void InitQueries()
@@ -21,6 +22,7 @@ public sealed partial class PhysicsWorld
         rayPost = static result => result.Normal.LengthSquared() > 0f;   // a ray starting inside a shape does not hit it
         sweepPre = AcceptProxy;
         sweepPost = static result => result.Lambda > 0f;                 // nor does a sweep that starts overlapping
+        sweepPostSkipFound = SkipFound;
     }
 
     private void BeginQuery(int layerMask, QueryTriggerInteraction triggers)
@@ -129,6 +131,52 @@ public sealed partial class PhysicsWorld
         var n = normal.N();
         if (Vector3.Dot(n, dir) > 0f) n = -n;   // report the surface normal facing the caster
         hit = new RaycastHit { Point = onShape.N(), Normal = MathUtil.NormalizeSafe(n), Distance = lambda, Collider = shape.Owner };
+        return true;
+    }
+
+    /// <summary>Every collider a swept sphere meets, nearest first (one sweep per hit); returns how many were written.</summary>
+    public int SphereCastNonAlloc(Vector3 origin, float radius, Vector3 direction, RaycastHit[] results, float maxDistance = float.PositiveInfinity,
+        int layerMask = Physics.DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        float length = direction.Length();
+        if (length < 1e-12f || !(maxDistance > 0f) || !(radius > 0f) || results.Length == 0) return 0;
+        var dir = direction / length;
+        BeginQuery(layerMask, triggers);
+        var tree = World.DynamicTree;
+        sweepFound = results;
+        sweepFoundCount = 0;
+        try
+        {
+            while (sweepFoundCount < results.Length)
+            {
+                var position = origin.J();
+                var sweep = dir.J();
+                IDynamicTreeProxy? proxy;
+                JVector onShape, normal;
+                float lambda;
+                bool found = float.IsFinite(maxDistance)
+                    ? tree.SweepCastSphere(radius, in position, in sweep, maxDistance, sweepPre, sweepPostSkipFound, out proxy, out _, out onShape, out normal, out lambda)
+                    : tree.SweepCastSphere(radius, in position, in sweep, sweepPre, sweepPostSkipFound, out proxy, out _, out onShape, out normal, out lambda);
+                if (!found || proxy is not IColliderShape shape) break;
+                var n = normal.N();
+                if (Vector3.Dot(n, dir) > 0f) n = -n;
+                results[sweepFoundCount++] = new RaycastHit { Point = onShape.N(), Normal = MathUtil.NormalizeSafe(n), Distance = lambda, Collider = shape.Owner };
+            }
+            return sweepFoundCount;
+        }
+        finally { sweepFound = null; }
+    }
+
+    private RaycastHit[]? sweepFound;
+    private int sweepFoundCount;
+
+    private bool SkipFound(DynamicTree.SweepCastResult result)
+    {
+        if (result.Lambda <= 0f || result.Entity is not IColliderShape shape) return false;
+        var found = sweepFound;
+        if (found == null) return true;
+        for (int i = 0; i < sweepFoundCount; i++)
+            if (found[i].Collider == shape.Owner) return false;
         return true;
     }
 

@@ -69,6 +69,7 @@ public sealed class Rigidbody : Component
     internal bool KinematicMoving;
     /// <summary>Bodies sharing a non-zero group never collide with each other (one character's own parts).</summary>
     internal int CollisionGroup;
+    internal Vector3 PreStepPosition, PreStepVelocity;
     internal float BodyMassVolume;
     /// <summary>Inertia of the shapes per unit of mass, about the centre of mass, in the body frame.</summary>
     internal JSymmetricMatrix UnitInertia = JSymmetricMatrix.Identity;
@@ -87,7 +88,28 @@ public sealed class Rigidbody : Component
     internal bool HasPendingForces;
     internal Vector3 PendingImpulse, PendingVelocityChange, PendingAngularImpulse, PendingAngularVelocityChange;
 
-    public RigidbodyInterpolation Interpolation { get; set; }
+    private RigidbodyInterpolation interpolation;
+
+    /// <summary>Interpolate draws the body between its last two simulated poses; the transform stays simulated.</summary>
+    public RigidbodyInterpolation Interpolation
+    {
+        get => interpolation;
+        set
+        {
+            if (interpolation == value) return;
+            interpolation = value;
+            ResetRenderPose();
+        }
+    }
+
+    /// <summary>Starts interpolation afresh from the current pose (after a teleport or a switch).</summary>
+    internal void ResetRenderPose()
+    {
+        var t = Transform;
+        PreviousPosition = CurrentPosition = t.Position;
+        PreviousRotation = CurrentRotation = t.Rotation;
+        RenderPose = t.LocalToWorld;
+    }
 
     public float Mass
     {
@@ -133,7 +155,6 @@ public sealed class Rigidbody : Component
                 World!.ApplyMass(this);
                 Body.SetActivationState(true);
             }
-            WrittenVersion = Transform.Version;
         }
     }
 
@@ -228,8 +249,10 @@ public sealed class Rigidbody : Component
     /// <summary>The simulated pose of the Jitter body: only for the engine's own code.</summary>
     internal RigidBody? JitterBody => Body;
 
+    /// <summary>Puts the body (with the bodies it is joined or touching, as Jitter sleeps whole islands) to sleep.</summary>
     public void Sleep()
     {
+        World?.FlushPending();
         if (Body == null) return;
         Body.Velocity = JVector.Zero;
         Body.AngularVelocity = JVector.Zero;
@@ -300,8 +323,9 @@ public sealed class Rigidbody : Component
 
     protected override void Awake()
     {
-        Colliders = new List<Collider>(2);
-        Joints = new List<Joint>(2);
+        // a joint on another object may have listed itself here already
+        Colliders ??= new List<Collider>(2);
+        Joints ??= new List<Joint>(2);
     }
 
     protected override void OnEnable() => PhysicsWorld.Of(Runtime.Current).AddBody(this);

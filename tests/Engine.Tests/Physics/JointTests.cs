@@ -54,6 +54,31 @@ public class JointTests
     }
 
     [Fact]
+    public void DeactivatedJointedBodiesComeBackJoined()
+    {
+        using var rt = new Runtime(1);
+        var anchor = Box("anchor", new Vector3(0f, 5f, 0f), size: new Vector3(0.3f));
+        anchor.IsKinematic = true;
+        var load = Box("load", new Vector3(0f, 4f, 0f));
+        var joint = load.GameObject.AddComponent<ConfigurableJoint>();
+        joint.ConnectedBody = anchor;
+        joint.Anchor = new Vector3(0f, 1f, 0f);
+        joint.XMotion = joint.YMotion = joint.ZMotion = ConfigurableJointMotion.Locked;
+        rt.StepFrames(10);
+
+        anchor.GameObject.SetActive(false);
+        rt.StepFrames(10);
+        Assert.True(load.Position.Y < 4f, "without its anchor body the load falls");
+        load.Transform.Position = new Vector3(0f, 4f, 0f);
+        load.Velocity = Vector3.Zero;
+        anchor.GameObject.SetActive(true);
+        rt.StepFrames(60);
+
+        Assert.Equal(4f, load.Position.Y, 1);
+        Assert.Equal(0, rt.ExceptionCount);
+    }
+
+    [Fact]
     public void BreakForceRaisedLaterStillBreaksOnceWhenExceeded()
     {
         using var rt = new Runtime(1);
@@ -64,6 +89,24 @@ public class JointTests
         rt.StepFrames(60);
         Assert.Equal(1, log.Calls);
         Assert.Null(weight.GetComponent<ConfigurableJoint>());
+    }
+
+    // A 1 kg bar welded to the world at one end, its centre 1 m out: the weld carries a torque of about 9.8 N·m.
+    [Theory]
+    [InlineData(20f, false)]
+    [InlineData(5f, true)]
+    public void FixedJointBreaksAboveItsBreakTorque(float breakTorque, bool breaks)
+    {
+        using var rt = new Runtime(1);
+        var bar = Box("bar", new Vector3(1f, 5f, 0f), size: new Vector3(2f, 0.2f, 0.2f));
+        var weld = bar.GameObject.AddComponent<FixedJoint>();
+        weld.Anchor = new Vector3(-1f, 0f, 0f);
+        weld.BreakTorque = breakTorque;
+        var log = bar.GameObject.AddComponent<BreakRecorder>();
+        rt.StepFrames(60);
+        Assert.Equal(breaks ? 1 : 0, log.Calls);
+        Assert.Equal(breaks, bar.Position.Y < 4f);
+        if (!breaks) Assert.InRange(weld.CurrentTorque.Length(), 8f, 12f);
     }
 
     [Fact]
@@ -98,32 +141,36 @@ public class JointTests
         Assert.True(MathUtil.Angle(Quaternion.Identity, arm.Rotation) < 3f);
     }
 
+    // The bar lies along the joint axis X; gravity turns it about Z, which the Z limit bounds.
     [Theory]
-    [InlineData(ConfigurableJointMotion.Free, 180f)]
-    [InlineData(ConfigurableJointMotion.Limited, 30f)]
-    [InlineData(ConfigurableJointMotion.Locked, 3f)]
-    public void SwingLimitBoundsHowFarAPendulumFalls(ConfigurableJointMotion swing, float maxDegrees)
+    [InlineData(ConfigurableJointMotion.Locked, 0f, ConfigurableJointMotion.Free, 0f, 0f, 180f)]
+    [InlineData(ConfigurableJointMotion.Locked, 0f, ConfigurableJointMotion.Limited, 25f, 15f, 30f)]
+    [InlineData(ConfigurableJointMotion.Locked, 0f, ConfigurableJointMotion.Locked, 0f, 0f, 3f)]
+    [InlineData(ConfigurableJointMotion.Limited, 25f, ConfigurableJointMotion.Limited, 25f, 15f, 30f)]
+    [InlineData(ConfigurableJointMotion.Limited, 10f, ConfigurableJointMotion.Limited, 40f, 30f, 45f)]
+    [InlineData(ConfigurableJointMotion.Limited, 40f, ConfigurableJointMotion.Limited, 10f, 4f, 15f)]
+    public void SwingLimitsBoundHowFarAPendulumFalls(ConfigurableJointMotion yMotion, float yLimit, ConfigurableJointMotion zMotion, float zLimit,
+        float minDegrees, float maxDegrees)
     {
         using var rt = new Runtime(1);
-        // a horizontal bar hinged at the world at its left end; gravity swings it down
         var bar = Box("bar", new Vector3(1f, 5f, 0f), size: new Vector3(2f, 0.2f, 0.2f));
         var joint = bar.GameObject.AddComponent<ConfigurableJoint>();
         joint.Anchor = new Vector3(-1f, 0f, 0f);
         joint.XMotion = joint.YMotion = joint.ZMotion = ConfigurableJointMotion.Locked;
         joint.Axis = Vector3.UnitX;
         joint.AngularXMotion = ConfigurableJointMotion.Locked;
-        joint.AngularYMotion = ConfigurableJointMotion.Locked;
-        joint.AngularZMotion = swing;
-        joint.AngularZLimit = new SoftJointLimit(25f);
+        joint.AngularYMotion = yMotion;
+        joint.AngularZMotion = zMotion;
+        joint.AngularYLimit = new SoftJointLimit(yLimit);
+        joint.AngularZLimit = new SoftJointLimit(zLimit);
         float worst = 0f;
         for (int i = 0; i < 120; i++)
         {
             rt.Step(Step);
             worst = MathF.Max(worst, MathUtil.Angle(Vector3.UnitX, Vector3.Transform(Vector3.UnitX, bar.Rotation)));
         }
-        Assert.True(worst <= maxDegrees, $"swung {worst} degrees");
-        if (swing == ConfigurableJointMotion.Free) Assert.True(worst > 60f);
-        if (swing == ConfigurableJointMotion.Limited) Assert.True(worst > 15f);
+        Assert.InRange(worst, minDegrees, maxDegrees);
+        Assert.Equal(0, rt.ExceptionCount);
     }
 
     [Fact]
@@ -142,6 +189,109 @@ public class JointTests
         rt.StepFrames(120);
         var expected = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -40f * MathUtil.Deg2Rad);
         Assert.True(MathUtil.Angle(expected, body.Rotation) < 3f, $"off by {MathUtil.Angle(expected, body.Rotation)}");
+
+        // changing the drive's strength keeps the rest pose the target is measured from
+        joint.SlerpDrive = new JointDrive(800f, 30f);
+        joint.TargetRotation = Quaternion.Identity;
+        rt.StepFrames(120);
+        Assert.True(MathUtil.Angle(Quaternion.Identity, body.Rotation) < 3f, $"off by {MathUtil.Angle(Quaternion.Identity, body.Rotation)}");
+
+        // no drive: nothing turns it any more
+        joint.SlerpDrive = default;
+        joint.TargetRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 60f * MathUtil.Deg2Rad);
+        rt.StepFrames(60);
+        Assert.True(MathUtil.Angle(Quaternion.Identity, body.Rotation) < 3f);
+    }
+
+    // Target rotations are in joint space: joint X is Axis, joint Y is SecondaryAxis, and the body turns by the
+    // inverse of the target relative to its parent, as the usual engines do.
+    [Theory]
+    [InlineData(false, 1f, 0f, 0f, 0f, 1f, 0f)]
+    [InlineData(true, 1f, 0f, 0f, 0f, 1f, 0f)]
+    [InlineData(true, 0f, 1f, 0f, 0f, 0f, 1f)]
+    [InlineData(true, 0f, 0f, 1f, 1f, 0f, 0f)]
+    public void DriveTargetIsTakenInJointSpaceRelativeToTheParent(bool withParent, float ax, float ay, float az, float sx, float sy, float sz)
+    {
+        using var rt = new Runtime(1);
+        var parentRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 30f * MathUtil.Deg2Rad);
+        Rigidbody? parent = null;
+        if (withParent)
+        {
+            parent = Box("parent", new Vector3(0f, 4f, 0f), size: new Vector3(0.4f));
+            parent.Transform.Rotation = parentRotation;
+            parent.IsKinematic = true;
+        }
+        var child = Box("child", new Vector3(0f, 3f, 0f), size: new Vector3(0.4f, 1f, 0.4f));
+        child.UseGravity = false;
+        if (withParent) child.Transform.Rotation = parentRotation;
+        var joint = child.GameObject.AddComponent<ConfigurableJoint>();
+        joint.ConnectedBody = parent;
+        joint.Anchor = new Vector3(0f, 0.5f, 0f);
+        joint.Axis = new Vector3(ax, ay, az);
+        joint.SecondaryAxis = new Vector3(sx, sy, sz);
+        joint.XMotion = joint.YMotion = joint.ZMotion = ConfigurableJointMotion.Locked;
+        joint.RotationDriveMode = RotationDriveMode.Slerp;
+        joint.SlerpDrive = new JointDrive(3000f, 60f);
+        rt.StepFrames(2);
+
+        var target = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 35f * MathUtil.Deg2Rad);
+        joint.TargetRotation = target;
+        rt.StepFrames(150);
+
+        // in the child's own frame: a turn of -35 degrees about its local joint axis
+        var start = withParent ? parentRotation : Quaternion.Identity;
+        var expected = start * Quaternion.CreateFromAxisAngle(Vector3.Normalize(joint.Axis), -35f * MathUtil.Deg2Rad);
+        float error = MathUtil.Angle(expected, child.Rotation);
+        Assert.True(error < 4f, $"off by {error} degrees");
+    }
+
+    [Fact]
+    public void CapsuleChainFallsOntoTheGroundAndStaysJoined()
+    {
+        using var rt = new Runtime(1);
+        Ground();
+        var root = new GameObject("doll");
+        var links = new List<Rigidbody>();
+        var joints = new List<ConfigurableJoint>();
+        for (int i = 0; i < 8; i++)
+        {
+            var go = new GameObject("link" + i, root.Transform);
+            go.Transform.Position = new Vector3(i * 0.5f, 2f + 0.1f * i, 0f);
+            var rb = go.AddComponent<Rigidbody>();
+            var capsule = go.AddComponent<CapsuleCollider>();
+            capsule.Direction = 0;
+            capsule.Radius = 0.1f;
+            capsule.Height = 0.5f;
+            rb.MaxDepenetrationVelocity = 20f;
+            rb.MaxAngularVelocity = 15f;
+            if (i > 0)
+            {
+                var joint = go.AddComponent<ConfigurableJoint>();
+                joint.ConnectedBody = links[i - 1];
+                joint.Anchor = new Vector3(-0.25f, 0f, 0f);
+                joint.XMotion = joint.YMotion = joint.ZMotion = ConfigurableJointMotion.Locked;
+                joint.AngularYMotion = joint.AngularZMotion = ConfigurableJointMotion.Limited;
+                joint.AngularYLimit = joint.AngularZLimit = new SoftJointLimit(45f);
+                joints.Add(joint);
+            }
+            links.Add(rb);
+        }
+        links[0].Velocity = new Vector3(0f, 0f, 3f);
+
+        rt.StepFrames(240);
+
+        foreach (var rb in links)
+        {
+            Assert.True(float.IsFinite(rb.Position.Y));
+            Assert.InRange(rb.Position.Y, 0.05f, 0.3f);
+        }
+        foreach (var joint in joints)
+        {
+            var own = joint.Transform.TransformPoint(joint.Anchor);
+            var other = joint.ConnectedBody!.Transform.TransformPoint(joint.ConnectedAnchor);
+            Assert.True(Vector3.Distance(own, other) < 0.02f, $"{joint.Name} gap {Vector3.Distance(own, other)}");
+        }
+        Assert.Equal(0, rt.ExceptionCount);
     }
 
     [Fact]

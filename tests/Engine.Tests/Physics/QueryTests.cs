@@ -73,7 +73,8 @@ public class QueryTests
         Assert.True(RagBrawl.Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitX, out var hit));
         Assert.Equal(2.5f, hit.Distance, 3);
         Assert.Same(rb, hit.Rigidbody);
-        Assert.Same(root, hit.GameObject);
+        Assert.Same(root.Transform, hit.Transform);
+        Assert.Same(child, hit.Collider.GameObject);
     }
 
     [Fact]
@@ -88,6 +89,34 @@ public class QueryTests
         Assert.Equal(4f, hit.Distance, 2);
         Assert.Equal(-1f, hit.Normal.Z, 2);
         Assert.False(RagBrawl.Engine.Physics.SphereCast(Vector3.Zero, 0.5f, Vector3.UnitZ, out _, 3f, LayerMask.GetMask("Character")));
+    }
+
+    [Fact]
+    public void SphereCastNonAllocListsEveryColliderAlongTheSweep()
+    {
+        using var rt = new Runtime(1);
+        for (int i = 1; i <= 4; i++) StaticBox("box" + i, new Vector3(0f, 0f, i * 3f), new Vector3(1f), LayerTable.Prop);
+        StaticBox("aside", new Vector3(5f, 0f, 6f), new Vector3(1f), LayerTable.Prop);
+        var hits = new RaycastHit[8];
+        int count = Engine.Physics.SphereCastNonAlloc(Vector3.Zero, 0.4f, Vector3.UnitZ, hits, 10f, LayerMask.GetMask("Prop"));
+        Assert.Equal(["box1", "box2", "box3"], hits.Take(count).Select(h => h.Collider.Name));
+        Assert.Equal([2.1f, 5.1f, 8.1f], hits.Take(count).Select(h => MathF.Round(h.Distance, 1)));
+        Assert.Equal(2, Engine.Physics.SphereCastNonAlloc(Vector3.Zero, 0.4f, Vector3.UnitZ, new RaycastHit[2], 10f, LayerMask.GetMask("Prop")));
+        Assert.True(Engine.Physics.Linecast(Vector3.Zero, new Vector3(0f, 0f, 3f), out var line));
+        Assert.Equal("box1", line.Collider.Name);
+        Assert.False(Engine.Physics.Linecast(Vector3.Zero, new Vector3(0f, 0f, 2f), out _));
+    }
+
+    [Theory]
+    [InlineData(3f, 0f, 0f, 0.5f, 0f, 0f)]     // outside: the nearest surface point
+    [InlineData(2f, 2f, 0f, 0.5f, 0.5f, 0f)]   // off a corner edge
+    [InlineData(0.2f, 0.1f, 0f, 0.2f, 0.1f, 0f)] // inside: the point itself
+    public void ClosestPointOnABox(float x, float y, float z, float ex, float ey, float ez)
+    {
+        using var rt = new Runtime(1);
+        var box = StaticBox("box", Vector3.Zero, Vector3.One);
+        var p = box.ClosestPoint(new Vector3(x, y, z));
+        Assert.True(Vector3.Distance(new Vector3(ex, ey, ez), p) < 1e-3f, $"got {p}");
     }
 
     [Fact]
