@@ -6,6 +6,7 @@ public static class BenchRunner
     private static readonly SortedDictionary<string, Func<string[], int>> Benchmarks = new(StringComparer.OrdinalIgnoreCase)
     {
         ["core"] = CoreFrameBench.Run,
+        ["physics"] = PhysicsBench.Run,
         ["puppet"] = PuppetBench.Run,
     };
 

@@ -20,6 +20,8 @@ public static class GameLauncher
     public static string? Launch(Runtime runtime, LaunchOptions options)
     {
         SceneCatalog.RegisterAll(runtime);
+        GameResources.Install(runtime.Resources);
+        BuiltInSandboxes.Register();
         if (options.Sandbox != null)
         {
             int index = Sandboxes.Install(runtime, options.Sandbox);

@@ -52,7 +52,9 @@ public static class SceneCatalog
     {
         for (int i = 0; i < Names.Length; i++)
         {
-            var builder = Builders.TryGetValue(i, out var create) ? create() : new EmptySceneBuilder(i, Names[i]);
+            var builder = Builders.TryGetValue(i, out var create) ? create()
+                : i == BootScene ? new BootSceneBuilder()
+                : new EmptySceneBuilder(i, Names[i]);
             runtime.Scenes.Register(builder);
         }
     }

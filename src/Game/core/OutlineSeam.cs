@@ -1,0 +1,49 @@
+using RagBrawl.Engine;
+
+namespace RagBrawl.Game;
+
+// Stand-in for the engine's mesh renderer and material property block until the rendering layer lands:
+// outline thinning only needs to find mesh renderers below an object and hand each a block with one float.
+
+/// <summary>Per-renderer material overrides (here the outline shader's "_OtlWidth").</summary>
+public sealed class PropertyBlock
+{
+    private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
+
+    public void SetFloat(string name, float value) => floats[name] = value;
+
+    public bool TryGetFloat(string name, out float value) => floats.TryGetValue(name, out value);
+}
+
+/// <summary>The part of a mesh renderer that outline thinning talks to.</summary>
+public interface IMeshRenderer
+{
+    GameObject GameObject { get; }
+    void SetPropertyBlock(PropertyBlock block);
+}
+
+/// <summary>Names and widths of the outline thinning shared by shop items and dressed characters.</summary>
+public static class Outline
+{
+    public const string WidthProperty = "_OtlWidth";
+    public const float ThinWidth = 0.3f;
+    public const float HeadWidth = 6f;
+
+    /// <summary>The hat and cape of the wizard hero: they take the thin outline on shop items.</summary>
+    public static readonly string[] ShopThinMeshes = ["WizardHat", "WizardCape"];
+
+    /// <summary>On characters the spiky hair of another hero joins them.</summary>
+    public static readonly string[] CharacterThinMeshes = ["WizardHat", "WizardCape", "SpikyHair"];
+
+    /// <summary>The width a renderer gets, or 0 when it keeps its outline.</summary>
+    public static float WidthFor(GameObject rendererObject, string[] thinMeshes)
+    {
+        var name = rendererObject.Name;
+        if (Array.IndexOf(thinMeshes, name) >= 0) return ThinWidth;
+        var parent = rendererObject.Transform.Parent;
+        if (parent != null && parent.GameObject.Name.Contains("Head", StringComparison.Ordinal)
+            && !name.Contains("beard", StringComparison.Ordinal))
+            return HeadWidth;
+        return 0f;
+    }
+}

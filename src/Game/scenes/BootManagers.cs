@@ -1,0 +1,24 @@
+using RagBrawl.Engine;
+
+namespace RagBrawl.Game.Scenes;
+
+/// <summary>The managers the first scene carries; each keeps itself alive from here on.</summary>
+public static class BootManagers
+{
+    /// <summary>Creates them in start-up order: the catalogue first (it records the starting items), then progress data.</summary>
+    public static void Add()
+    {
+        new GameObject(nameof(GlobalData)).AddComponent<GlobalData>();
+        new GameObject(nameof(GameData)).AddComponent<GameData>();
+        new GameObject(nameof(TimeTracker)).AddComponent<TimeTracker>();
+        new GameObject(nameof(SaveRepair)).AddComponent<SaveRepair>();
+    }
+}
+
+/// <summary>The first scene until it gets its own look: the persistent managers and nothing else.</summary>
+public sealed class BootSceneBuilder : ISceneBuilder
+{
+    public int BuildIndex => SceneCatalog.BootScene;
+    public string Name => SceneCatalog.Names[SceneCatalog.BootScene];
+    public void Build(Scene scene) => BootManagers.Add();
+}
