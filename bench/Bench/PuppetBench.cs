@@ -44,7 +44,7 @@ public static class PuppetBench
             $"""
             Six characters of 15 capsule parts ({nameof(HumanoidRigDescription)}), each with its mover capsule, on a static floor:
             91 bodies. A frame is one fixed step of 1/60 s: the puppets' state checks, the rigs' pin and drive updates and
-            one single-threaded Jitter2 step with (6, 4) iterations. 600 frames measured after 600 warm-up frames (a
+            one single-threaded Jitter2 step with (6, 4) iterations in the layer's default deterministic solve mode. 600 frames measured after 600 warm-up frames (a
             collapse: from the unpin on, bodies kept down; lying: 300 frames later). New contact pairs allocate in the
             physics layer and Jitter2 (plain bodies landing on a floor allocate the same way); that is the collapse row,
             and most likely the feet touching down in the walk. The puppet's own per-step work allocates nothing. Release build, `dotnet run -c Release --project bench/Bench -- puppet` on {PerformanceReport.MachineLine()}.
