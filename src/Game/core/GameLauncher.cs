@@ -20,7 +20,7 @@ public static class GameLauncher
     public static string? Launch(Runtime runtime, LaunchOptions options)
     {
         AnimSandbox.Register();
-        BuiltIns.Register();
+        BuiltInScenes.Register();
         Demos.CharactersSandbox.Register();
         SceneCatalog.RegisterAll(runtime);
         GameResources.Install(runtime.Resources);
