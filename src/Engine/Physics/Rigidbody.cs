@@ -321,8 +321,9 @@ public sealed class Rigidbody : Component
 
     protected override void Awake()
     {
-        Colliders = new List<Collider>(2);
-        Joints = new List<Joint>(2);
+        // a joint on another object may have listed itself here already
+        Colliders ??= new List<Collider>(2);
+        Joints ??= new List<Joint>(2);
     }
 
     protected override void OnEnable() => PhysicsWorld.Of(Runtime.Current).AddBody(this);

@@ -21,6 +21,8 @@ public static class GameLauncher
     {
         AnimSandbox.Register();
         SceneCatalog.RegisterAll(runtime);
+        GameResources.Install(runtime.Resources);
+        BuiltInSandboxes.Register();
         if (options.Sandbox != null)
         {
             int index = Sandboxes.Install(runtime, options.Sandbox);

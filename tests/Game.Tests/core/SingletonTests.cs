@@ -119,3 +119,30 @@ public sealed class SingletonTests
         Assert.False(d.ContainsKey("a", 2));
     }
 }
+
+public sealed class PhysicsLayerTests
+{
+    [Fact]
+    public void Layers_and_masks_resolve_by_name_and_grabbed_layer_skips_inactive_parts()
+    {
+        using var rt = new Runtime(1);
+        var layers = PhysicsLayer.Instance;
+        Assert.Equal(RagBrawl.Engine.LayerMask.NameToLayer("Character"), layers.Character);
+        Assert.Equal(layers.Default, layers.GrabbedObject);
+        Assert.Equal((1 << layers.Character) | (1 << layers.Player), layers.PunchMask.Value);
+        Assert.Equal((1 << RagBrawl.Engine.LayerMask.NameToLayer("Hover")) | (1 << layers.Ground), layers.Hover.Value);
+        Assert.NotEqual(0, layers.AiBoundariesLayerMask.Value);
+
+        var root = new GameObject("root");
+        root.AddComponent<RagBrawl.Engine.Rigidbody>();
+        var part = new GameObject("part", root.Transform);
+        part.AddComponent<RagBrawl.Engine.Rigidbody>();
+        var hidden = new GameObject("hidden", root.Transform);
+        hidden.AddComponent<RagBrawl.Engine.Rigidbody>();
+        hidden.SetActive(false);
+        layers.SetCharacterGrabbedLayer(root);
+        Assert.Equal(layers.GrabbedCharacter, root.Layer);
+        Assert.Equal(layers.GrabbedCharacter, part.Layer);
+        Assert.Equal(0, hidden.Layer);
+    }
+}
