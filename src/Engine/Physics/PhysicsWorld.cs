@@ -153,6 +153,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
             for (int i = 0; i < bodies.Count; i++) bodies[i].ApplyDamping();
         }
         FlushPending();
+        RunStepListeners(deltaTime);
         if (iterationsDirty) UpdateIterations();
         BeforeStep(deltaTime);
         Stepping?.Invoke(deltaTime);
@@ -803,6 +804,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
         var ra = a.Attached;
         var rb = b.Attached;
         if (ra != null && ra == rb) return false;
+        if (ra != null && rb != null && ra.CollisionGroup != 0 && ra.CollisionGroup == rb.CollisionGroup) return false;
         if (!LayerCollisions.Collide(a.CachedLayer, b.CachedLayer)) return false;
         if (ignoredColliderPairs.Count > 0 && ignoredColliderPairs.Contains(PairKey(a.Id, b.Id))) return false;
         if (unjoinedBodyPairs.Count > 0)
