@@ -222,6 +222,18 @@ public sealed class HumanoidSkeleton
     /// <summary>The bones in rig muscle order (see <see cref="MuscleOrder"/>).</summary>
     public Transform? GetMuscleBone(int muscle) => bones[(int)MuscleBones[muscle]];
 
+    /// <summary>
+    /// The bones in muscle order, as the rig builder takes its targets; throws when one is missing
+    /// (a half body passes its own subset).
+    /// </summary>
+    public Transform[] MuscleTargets()
+    {
+        var targets = new Transform[MuscleBones.Count];
+        for (int m = 0; m < targets.Length; m++)
+            targets[m] = GetMuscleBone(m) ?? throw new InvalidOperationException($"The skeleton has no bone '{MuscleOrder[m]}'.");
+        return targets;
+    }
+
     /// <summary>Creates the bone objects under <paramref name="root"/> in the rest pose.</summary>
     public static HumanoidSkeleton Build(Transform root)
     {
