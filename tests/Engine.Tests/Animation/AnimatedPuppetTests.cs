@@ -76,6 +76,39 @@ public sealed class AnimatedPuppetTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(8f, true)]
+    public void The_rig_s_own_15_bone_skeleton_takes_the_same_pose_as_the_full_one(float moveSpeed, bool punching)
+    {
+        // The rig's skeleton has no Spine or Neck: Chest hangs under Hips, Head under Chest.
+        var short15 = new GameObject("Short");
+        short15.Transform.Position = new Vector3(3f, 0f, 0f);
+        var shortBones = HumanoidRigDescription.CreateSkeleton(short15.Transform);
+        var full = new GameObject("Full");
+        full.Transform.Position = new Vector3(-3f, 0f, 0f);
+        HumanoidSkeleton.Build(full.Transform);
+        var controller = CreateController();
+        var animators = new[] { short15.AddComponent<Animator>(), full.AddComponent<Animator>() };
+        foreach (var a in animators)
+        {
+            a.Controller = controller;
+            a.SetFloat(MoveSpeed, moveSpeed);
+            a.SetLayerWeight(PunchLayer, punching ? 1f : 0f);
+        }
+        runtime.StepFrames(37);
+
+        Assert.Null(animators[0].Skeleton![HumanBone.Spine]);
+        for (int m = 0; m < HumanoidRigDescription.MuscleCount; m++)
+        {
+            var expected = animators[1].Skeleton!.GetMuscleBone(m)!;
+            var actual = shortBones[m];
+            var offset = expected.Position - full.Transform.Position - (actual.Position - short15.Transform.Position);
+            Assert.True(offset.Length() < 1e-4f, $"{actual.GameObject.Name} is {offset.Length():F4} off");
+            AnimationFixture.AssertRotation(expected.Rotation, actual.Rotation, 0.2f, actual.GameObject.Name); // float acos noise only
+        }
+    }
+
     [Fact]
     public void The_body_runs_and_jabs_with_the_animation_without_losing_balance()
     {
