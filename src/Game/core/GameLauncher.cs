@@ -20,6 +20,7 @@ public static class GameLauncher
     public static string? Launch(Runtime runtime, LaunchOptions options)
     {
         AnimSandbox.Register();
+        BuiltInScenes.Register();
         SceneCatalog.RegisterAll(runtime);
         GameResources.Install(runtime.Resources);
         BuiltInSandboxes.Register();
