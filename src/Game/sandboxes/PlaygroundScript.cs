@@ -35,7 +35,7 @@ public sealed class PlaygroundScript : Behaviour, IUpdate
                 Go(Step.Punch);
                 break;
             case Step.Punch:
-                Steer(first.Transform.Position, 0.75f);
+                Steer(first.Transform.Position, 0f);
                 if (player.Grabbing || stepClock > 15f) Go(Step.Carry);
                 break;
             case Step.Carry:
@@ -64,7 +64,7 @@ public sealed class PlaygroundScript : Behaviour, IUpdate
                 var to = second.Transform.Position - me;
                 to.Y = 0f;
                 var around = new Vector3(-to.Z, 0f, to.X);
-                var dir = to.Length() > 1.3f ? to : around;
+                var dir = to.Length() > 2.6f ? to : around;
                 if (dir.LengthSquared() > 1e-6f) dir = Vector3.Normalize(dir);
                 input.Stick = new Vector2(dir.X, dir.Z);
                 if (stepClock > 12f || player.Grab?.lightObject == null && stepClock > 1f) Go(Step.Done);
