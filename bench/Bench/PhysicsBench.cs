@@ -317,7 +317,7 @@ internal static class PhysicsBench
         var sb = new StringBuilder();
         sb.AppendLine("## Physics step");
         sb.AppendLine();
-        sb.AppendLine(F($"Written by `dotnet run -c Release --project bench/Bench -- --physics` on {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC ({Environment.ProcessorCount} logical cores, .NET {Environment.Version})."));
+        sb.AppendLine(F($"Written by `dotnet run -c Release --project bench/Bench -- physics` on {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC ({Environment.ProcessorCount} logical cores, .NET {Environment.Version})."));
         sb.AppendLine();
         sb.AppendLine(F($"Scene: {Characters} rag-dolls of {Parts.Length} capsules each ({Characters * Parts.Length} bodies) joined by {Characters * (Parts.Length - 1)} ball-socket + cone joints, lying and tumbling on a static ground box. Jitter2 2.13.0, {Substeps} substeps, solver iterations (6, 4), stepped single-threaded, sleeping off so every step does the full work. Both scenes are built from the same table and measured in alternating blocks of 50 steps in one process, after {warmup} warm-up steps; {steps} steps measured each. The layer solves in Jitter's deterministic mode by default, so that row is the one the targets are judged on; the regular mode is shown for comparison."));
         sb.AppendLine();

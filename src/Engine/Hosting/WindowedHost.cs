@@ -24,6 +24,8 @@ public sealed class WindowedHost : IHost
 
     public static bool IsWindowOpen { get; private set; }
 
+    private static int windowsOpened;
+
     // An off-screen target opens its own hidden window; it announces it like the host does.
     internal static void AnnounceOpened()
     {
@@ -46,6 +48,8 @@ public sealed class WindowedHost : IHost
             return 2;
         }
 
+        // A second window in one process (benchmarks) must not open right on the heels of the first one's close.
+        if (windowsOpened++ > 0) Display.Settle();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(options.Msaa ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, options.Title);

@@ -53,5 +53,12 @@ public sealed class Finger
     /// <summary>A short touch that barely moved, decided when the finger goes up.</summary>
     public bool IsTap => Up && Age <= 0.3f && Vector2.Distance(ScreenPosition, StartScreenPosition) <= 24f * CanvasScale;
 
+    /// <summary>The world point under the finger at <paramref name="distance"/> in front of the camera (the main one by default).</summary>
+    public Vector3 GetWorldPosition(float distance, Rendering.Camera? camera = null)
+    {
+        camera ??= Rendering.Camera.Main;
+        return camera == null ? Vector3.Zero : camera.ScreenToWorldPoint(new Vector3(ScreenPosition, distance));
+    }
+
     public override string ToString() => $"finger {Index} ({Kind}) at {ScreenPosition}";
 }

@@ -848,13 +848,16 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
         for (int i = 0; i < contactList.Count; i++)
         {
             var e = contactList[i];
-            if (e.Arbiter == null || MayCollide(e.A, e.B)) continue;
-            var arbiter = e.Arbiter;
-            e.Arbiter = null;
+            if (!e.Touching || MayCollide(e.A, e.B)) continue;
+            for (int k = 0; k < e.Arbiters.Count; k++)
+            {
+                var arbiter = e.Arbiters[k];
+                arbiter.Body1.SetActivationState(true);
+                arbiter.Body2.SetActivationState(true);
+                World.Remove(arbiter);
+            }
+            e.Arbiters.Clear();
             e.Orphaned = true;
-            arbiter.Body1.SetActivationState(true);
-            arbiter.Body2.SetActivationState(true);
-            World.Remove(arbiter);
         }
     }
 

@@ -39,7 +39,6 @@ internal static class GpuResources
         WindowedHost.WindowClosing += ReleaseAll;
     }
 
-    public static bool IsLoaded => loadedGeneration == Generation;
 
     /// <summary>Loads the shaders once per GL context; false when there is no context.</summary>
     public static bool Ensure()
@@ -89,6 +88,15 @@ internal static class GpuResources
         gpu.Version = mesh.Version;
         mesh.Gpu = gpu;
         return gpu;
+    }
+
+    public static void Release(Mesh mesh)
+    {
+        var gpu = mesh.Gpu;
+        if (gpu == null || gpu.Generation != Generation) return;
+        Free(gpu);
+        gpu.Generation = -1;
+        Meshes.Remove(mesh);
     }
 
     public static void Track(Texture texture) => Textures.Add(texture);

@@ -27,6 +27,7 @@ public sealed class OffscreenTarget : IDisposable
     {
         if (!Display.IsAvailable(out reason)) return null;
         if (WindowedHost.IsWindowOpen) { reason = "a window is already open in this process"; return null; }
+        Display.Settle();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
         Raylib.InitWindow(width, height, "offscreen");

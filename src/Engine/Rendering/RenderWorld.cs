@@ -171,7 +171,6 @@ public sealed class RenderWorld : ILateFrameSystem, IRenderSystem, IDisposable
 
     public VirtualCamera? LiveVirtualCamera { get; private set; }
 
-    private VirtualCamera? blendFrom;
     private Vector3 blendFromPosition;
     private Quaternion blendFromRotation;
     private CameraLens blendFromLens;
@@ -213,7 +212,6 @@ public sealed class RenderWorld : ILateFrameSystem, IRenderSystem, IDisposable
             // Blend from wherever the camera is now, so a switch in the middle of a blend stays smooth.
             if (LiveVirtualCamera != null && live != null && BlendTime > 0f)
             {
-                blendFrom = LiveVirtualCamera;
                 blendFromPosition = ct.Position;
                 blendFromRotation = ct.Rotation;
                 blendFromLens = LensOf(camera);
@@ -505,9 +503,10 @@ public sealed class RenderWorld : ILateFrameSystem, IRenderSystem, IDisposable
                 Rlgl.SetCullFace(1);
             }
             // Two soft shells around the object stand in for a blur pass.
-            float spread = 10f * MathF.Max(0.25f, BloomScatter) * pxPerUnit / 0.25f;
+            // Both grow gently with the settings, so strong scene values (scatter 4, intensity 3) stay a glow, not a blot.
+            float spread = 10f * MathF.Sqrt(MathF.Max(0.25f, BloomScatter)) * pxPerUnit / 0.25f;
             var e = p.Emission;
-            float k = 0.22f * MathF.Max(0.1f, BloomIntensity);
+            float k = 0.22f * MathF.Sqrt(MathF.Max(0.1f, BloomIntensity));
             SetOutline(new Vector4(e.X * k, e.Y * k, e.Z * k, 1f), spread);
             Raylib.DrawMesh(item.Mesh.Hull, GpuResources.OutlineMaterial, item.Renderer.RaylibMatrix);
             SetOutline(new Vector4(e.X * k, e.Y * k, e.Z * k, 1f), spread * 0.45f);

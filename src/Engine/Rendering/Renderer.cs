@@ -225,7 +225,7 @@ public abstract class Renderer : Behaviour
         p.OutlineColor = Get(m, ShaderProperty.OutlineColor);
         p.OutlineWidth = Get(m, ShaderProperty.OutlineWidth).X;
         p.Texture = block != null && block.TryGetTexture(ShaderProperty.ToId("_MainTex"), out var bt) ? bt : m.MainTexture;
-        p.Transparent = m.Transparent || p.Color.W < 0.999f;
+        p.Transparent = m.Transparent || m.Additive || p.Color.W < 0.999f;
         p.Additive = m.Additive;
         p.Outline = m.Outline && m.Shading == ShadingModel.Cel && p.OutlineWidth > 0.001f && !p.Transparent;
         p.Glows = p.Emission.W > 0f && (p.Emission.X + p.Emission.Y + p.Emission.Z) > 0.05f;

@@ -33,7 +33,7 @@ public sealed class Tween
     internal Action<Color4>? SetColor;
     internal Func<Vector3>? GetVector;
     internal Action<Vector3>? SetVector;
-    internal Vector4 From, To, End;
+    internal Vector4 From, To;
     internal bool FromGiven;
     internal bool HasPunchOffset;
     private Vector4 punchOffset;
@@ -57,7 +57,7 @@ public sealed class Tween
         Active = false;
         Target = null; TransformTarget = null; RectTarget = null; GraphicTarget = null; ImageTarget = null; GroupTarget = null;
         GetFloat = null; SetFloat = null; GetInt = null; SetInt = null; GetColor = null; SetColor = null; GetVector = null; SetVector = null;
-        From = To = End = default;
+        From = To = default;
         FromGiven = false; HasPunchOffset = false; punchOffset = default; AxisMask = 7; RotateMode = RotateMode.Fast; Started = false;
         Duration = Delay = Elapsed = DelayLeft = 0f;
         Ease = Ease.OutQuad; PunchSwings = 1; PunchDamping = 0f; RealTime = false;

@@ -42,6 +42,8 @@ public sealed class Canvas : Behaviour
     protected override void Awake()
     {
         GameObject.Rect();
+        // a canvas inside another is laid out and drawn as part of it
+        if (Transform.Parent?.GameObject.GetComponentInParent<Canvas>(true) != null) return;
         system = UISystem.For(Runtime.Current);
         system.Add(this);
         system.LayoutCanvas(this);

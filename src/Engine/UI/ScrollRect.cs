@@ -180,7 +180,7 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
 /// place shows <see cref="Value"/> (1 at the top, 0 at the bottom). Dragging the handle or setting the
 /// value moves the list it belongs to.
 /// </summary>
-public sealed class Scrollbar : Behaviour, IDragHandler, IBeginDragHandler
+public sealed class Scrollbar : Behaviour, IDragHandler
 {
     private float value = 1f;
     private float size = 0.2f;
@@ -212,8 +212,6 @@ public sealed class Scrollbar : Behaviour, IDragHandler, IBeginDragHandler
         value = MathUtil.Clamp01(v);
         PlaceHandle();
     }
-
-    public void OnBeginDrag(PointerEventData data) { }
 
     public void OnDrag(PointerEventData data)
     {

@@ -262,14 +262,25 @@ public sealed class SpriteRegistry
         return this;
     }
 
-    /// <summary>Paints every entry and registers the sprites with <paramref name="store"/>.</summary>
+    private Sprite[]? painted;
+
+    /// <summary>Registers the sprites with <paramref name="store"/>; they are painted on the first call and shared after.</summary>
     public void Install(ResourceStore store)
     {
-        foreach (var e in entries)
+        lock (entries)
         {
-            var canvas = new SpriteCanvas(e.Width, e.Height);
-            e.Paint(canvas);
-            store.Register(e.Folder, e.Name, canvas.ToSprite(e.Name, e.NativeSize));
+            if (painted == null || painted.Length != entries.Count)
+            {
+                painted = new Sprite[entries.Count];
+                for (int i = 0; i < entries.Count; i++)
+                {
+                    var e = entries[i];
+                    var canvas = new SpriteCanvas(e.Width, e.Height);
+                    e.Paint(canvas);
+                    painted[i] = canvas.ToSprite(e.Name, e.NativeSize);
+                }
+            }
         }
+        for (int i = 0; i < entries.Count; i++) store.Register(entries[i].Folder, entries[i].Name, painted[i]);
     }
 }

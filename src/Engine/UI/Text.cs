@@ -214,7 +214,6 @@ public sealed class Text : Graphic
         float block = BlockHeight(lines.Count, size);
         int column = (int)alignment % 3, row = (int)alignment / 3;
         float top = row switch { 0 => r.Y, 1 => r.Y + (r.Height - block) * 0.5f, _ => r.Y + r.Height - block };
-        // Sizes in advances were computed for the current layout; recompute if the font changed atlas meanwhile.
         for (int li = 0; li < lines.Count; li++)
         {
             var line = lines[li];

@@ -71,8 +71,6 @@ internal static class UIDraw
         }
     }
 
-    internal static Color ToColor(Color4 c) => c.ToRaylib();
-
     internal static void Rect(Rectangle r, Color4 color) => Raylib.DrawRectangleRec(r, color.ToRaylib());
 
     internal static void RoundedRect(Rectangle r, float radius, Color4 color)

@@ -135,6 +135,9 @@ public sealed class UISystem : IEarlyFrameSystem, ILateFrameSystem, IRenderSyste
         return null;
     }
 
+    /// <summary>True when a press at <paramref name="windowPixels"/> would land on the canvas (so the world should not take it).</summary>
+    public bool IsOverUI(Vector2 windowPixels) => Raycast(windowPixels) != null;
+
     private static Graphic? RaycastNode(Transform t, Vector2 p, bool blocks)
     {
         var go = t.GameObject;

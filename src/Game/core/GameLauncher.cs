@@ -22,7 +22,8 @@ public static class GameLauncher
     public static string? Launch(Runtime runtime, LaunchOptions options)
     {
         AnimSandbox.Register();
-        BuiltIns.Register();
+        BuiltInScenes.Register();
+        Demos.CharactersSandbox.Register();
         SceneCatalog.RegisterAll(runtime);
         GameResources.Install(runtime.Resources);
         BuiltInSandboxes.Register();

@@ -8,8 +8,7 @@ namespace RagBrawl.Game.Demos;
 
 /// <summary>
 /// `--sandbox demo`: cel-shaded, outlined boxes, spheres and capsules rain onto a ground plane and throw up
-/// particles where they land, under a count-down label. The bounce is a small kinematic stand-in of its own;
-/// the physics layer replaces it once it lands.
+/// particles where they land, under a count-down label. A capsule walks with the joystick and shoves them about.
 /// </summary>
 public sealed class DemoSandbox : ISceneBuilder
 {
@@ -35,6 +34,9 @@ public sealed class DemoSandbox : ISceneBuilder
 
         var ground = Primitives.Create(PrimitiveType.Plane, "Ground", material: ScenePalette.Ground());
         ground.Transform.LocalScale = new Vector3(3f, 1f, 3f);
+        var slab = new GameObject("Ground Collider") { Layer = LayerTable.Ground };
+        slab.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        slab.AddComponent<BoxCollider>().Size = new Vector3(30f, 1f, 30f);
 
         var burst = new GameObject("Impact Burst").AddComponent<ParticleSystem>();
         burst.PlayOnAwake = false;
@@ -73,6 +75,8 @@ public sealed class DemoSandbox : ISceneBuilder
         var player = Primitives.Create(PrimitiveType.Capsule, "Player", material: new Material("Player") { Color = Color4.White });
         player.Transform.Position = new Vector3(0f, 1f, -1.5f);
         player.Transform.LocalScale = new Vector3(0.8f);
+        player.AddComponent<CapsuleCollider>();
+        player.AddComponent<Rigidbody>().IsKinematic = true;
         player.AddComponent<Walker>();
         player.AddComponent<BlobShadow>().Radius = 0.55f;
         var tag = new GameObject("Player Label", player.Transform).AddComponent<TextLabel3D>();
@@ -159,125 +163,59 @@ public sealed class DemoSandbox : ISceneBuilder
         private void Drop(float height)
         {
             Faller faller;
-            if (live.Count >= 26)
+            if (live.Count >= 30)
             {
                 faller = live[0];
                 live.RemoveAt(0);
             }
-            else
-            {
-                var type = (spawned % 3) switch { 0 => PrimitiveType.Cube, 1 => PrimitiveType.Sphere, _ => PrimitiveType.Capsule };
-                var go = Primitives.Create(type, type.ToString());
-                go.AddComponent<BlobShadow>();
-                faller = go.AddComponent<Faller>();
-                faller.Shape = type;
-                faller.Burst = Burst;
-            }
+            else faller = Create((spawned % 3) switch { 0 => PrimitiveType.Cube, 1 => PrimitiveType.Sphere, _ => PrimitiveType.Capsule });
             spawned++;
             var color = ScenePalette.Colors[spawned % ScenePalette.Colors.Length];
             faller.GetComponent<MeshRenderer>()!.SharedMaterial = ScenePalette.Solid(color);
             faller.Color = color;
-            float scale = faller.Shape == PrimitiveType.Capsule ? GameRandom.Range(0.55f, 0.8f) : GameRandom.Range(0.7f, 1.3f);
-            faller.Transform.LocalScale = new Vector3(scale);
-            faller.GetComponent<BlobShadow>()!.Radius = 0.6f * scale * (faller.Shape == PrimitiveType.Capsule ? 1.3f : 1f);
-            faller.Transform.Position = new Vector3(GameRandom.Range(-3.2f, 3.2f), height, GameRandom.Range(-2.5f, 3.5f));
-            faller.Transform.Rotation = MathUtil.FromEulerDegrees(GameRandom.Range(0f, 360f), GameRandom.Range(0f, 360f), GameRandom.Range(0f, 360f));
-            faller.Velocity = new Vector3(GameRandom.Range(-1f, 1f), 0f, GameRandom.Range(-1f, 1f));
-            faller.Spin = GameRandom.OnUnitSphere * GameRandom.Range(90f, 260f);
+            var t = faller.Transform;
+            t.Position = new Vector3(GameRandom.Range(-3.2f, 3.2f), height, GameRandom.Range(-2.5f, 3.5f));
+            t.Rotation = MathUtil.FromEulerDegrees(GameRandom.Range(0f, 360f), GameRandom.Range(0f, 360f), GameRandom.Range(0f, 360f));
+            var body = faller.GetComponent<Rigidbody>()!;
+            body.Velocity = new Vector3(GameRandom.Range(-1f, 1f), 0f, GameRandom.Range(-1f, 1f));
+            body.AngularVelocity = GameRandom.OnUnitSphere * GameRandom.Range(1f, 4f);
             live.Add(faller);
+        }
+
+        private Faller Create(PrimitiveType type)
+        {
+            var go = Primitives.Create(type, type.ToString());
+            float scale = type == PrimitiveType.Capsule ? GameRandom.Range(0.55f, 0.8f) : GameRandom.Range(0.7f, 1.3f);
+            go.Transform.LocalScale = new Vector3(scale);
+            switch (type)
+            {
+                case PrimitiveType.Cube: go.AddComponent<BoxCollider>(); break;
+                case PrimitiveType.Sphere: go.AddComponent<SphereCollider>(); break;
+                default: go.AddComponent<CapsuleCollider>(); break;
+            }
+            go.AddComponent<Rigidbody>().Mass = scale * scale * scale;
+            go.AddComponent<BlobShadow>().Radius = 0.6f * scale * (type == PrimitiveType.Capsule ? 1.3f : 1f);
+            var faller = go.AddComponent<Faller>();
+            faller.Burst = Burst;
+            return faller;
         }
     }
 
-    /// <summary>Falls, bounces on y = 0 with some loss, and settles flat; bursts particles on hard landings.</summary>
-    private sealed class Faller : Behaviour, IUpdate
+    /// <summary>Throws up particles in its colour where it hits something hard enough.</summary>
+    private sealed class Faller : Behaviour, ICollisionEnter
     {
-        public PrimitiveType Shape;
         public ParticleSystem? Burst;
         public Color4 Color;
-        public Vector3 Velocity;
-        public Vector3 Spin;
-        private const float Gravity = -18f;
 
-        public void Update()
+        public void OnCollisionEnter(Collision collision)
         {
-            float dt = Time.DeltaTime;
-            if (dt <= 0f) return;
-            var t = Transform;
-            Velocity.Y += Gravity * dt;
-            var position = t.Position + Velocity * dt;
-            if (Spin.LengthSquared() > 1e-4f)
-                t.Rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.Normalize(Spin), Spin.Length() * MathUtil.Deg2Rad * dt) * t.Rotation);
-
-            float bottom = position.Y - ExtentDown(t);
-            if (bottom <= 0f)
-            {
-                position.Y -= bottom;
-                if (Velocity.Y < -3f)
-                {
-                    if (Burst != null)
-                    {
-                        Burst.Transform.Position = new Vector3(position.X, 0.05f, position.Z);
-                        Burst.StartColor = Color;
-                        Burst.StartColorAlt = Color4.Lerp(Color, Color4.White, 0.5f);
-                        Burst.Emit(Math.Clamp((int)(-Velocity.Y * 1.6f), 6, 24));
-                    }
-                    Velocity.Y = -Velocity.Y * 0.45f;
-                    Spin *= 0.5f;
-                }
-                else
-                {
-                    Velocity.Y = 0f;
-                    Spin *= MathF.Max(0f, 1f - 6f * dt);
-                    Settle(t, dt);
-                }
-                Velocity.X *= MathF.Max(0f, 1f - 3f * dt);
-                Velocity.Z *= MathF.Max(0f, 1f - 3f * dt);
-            }
-            t.Position = position;
-        }
-
-        /// <summary>How far the shape reaches below its centre in its current pose.</summary>
-        private float ExtentDown(Transform t)
-        {
-            float s = t.LocalScale.X;
-            var right = t.Right; var up = t.Up; var forward = t.Forward;
-            return Shape switch
-            {
-                PrimitiveType.Cube => 0.5f * s * (MathF.Abs(right.Y) + MathF.Abs(up.Y) + MathF.Abs(forward.Y)),
-                PrimitiveType.Capsule => s * (0.5f + 0.5f * MathF.Abs(up.Y)),
-                _ => 0.5f * s,
-            };
-        }
-
-        /// <summary>Tips a resting shape onto a face (boxes) or its side (capsules).</summary>
-        private void Settle(Transform t, float dt)
-        {
-            if (Shape == PrimitiveType.Sphere) return;
-            Quaternion target;
-            if (Shape == PrimitiveType.Capsule)
-            {
-                var up = t.Up;
-                var flat = new Vector3(up.X, 0f, up.Z);
-                if (flat.LengthSquared() < 1e-4f) flat = Vector3.UnitX;
-                target = FromTo(up, Vector3.Normalize(flat)) * t.Rotation;
-            }
-            else
-            {
-                var axis = t.Right;
-                foreach (var a in stackalloc Vector3[] { t.Up, t.Forward })
-                    if (MathF.Abs(a.Y) > MathF.Abs(axis.Y)) axis = a;
-                if (axis.Y < 0f) axis = -axis;
-                target = FromTo(axis, Vector3.UnitY) * t.Rotation;
-            }
-            t.Rotation = Quaternion.Slerp(t.Rotation, target, MathUtil.Clamp01(8f * dt));
-        }
-
-        private static Quaternion FromTo(Vector3 from, Vector3 to)
-        {
-            var axis = Vector3.Cross(from, to);
-            float dot = Math.Clamp(Vector3.Dot(from, to), -1f, 1f);
-            if (axis.LengthSquared() < 1e-10f) return Quaternion.Identity;
-            return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.Acos(dot));
+            float speed = collision.RelativeVelocity.Length();
+            if (Burst == null || speed < 3f || collision.ContactCount == 0) return;
+            var at = collision.GetContact(0).Point;
+            Burst.Transform.Position = at;
+            Burst.StartColor = Color;
+            Burst.StartColorAlt = Color4.Lerp(Color, Color4.White, 0.5f);
+            Burst.Emit(Math.Clamp((int)(speed * 1.6f), 6, 24));
         }
     }
 }

@@ -19,6 +19,8 @@ public sealed class UiSandbox : ISceneBuilder
     private static readonly Color4 Accent = Color4.FromHex("#FFB63B");
     private static readonly Color4 Go = Color4.FromHex("#3DCB6C");
 
+    private Button? settingsButton;
+
     public void Build(Scene scene)
     {
         GameResources.Install(Runtime.Current.Resources);
@@ -78,6 +80,7 @@ public sealed class UiSandbox : ISceneBuilder
         var gear = UIFactory.CreateStretched("Gear", settings.Transform, 30f, 30f, 30f, 30f);
         UIFactory.AddImage(gear, Resources.Load<Sprite>("_Icons/Gear"));
         settings.OnClick.AddListener(() => Tweens.RotateLocal(gear.Transform, new Vector3(0, 0, gear.Rotation - 90f), 0.3f).SetEase(Ease.OutBack).SetRealTime());
+        settingsButton = settings;
 
         // name field
         var field = UIFactory.CreateElement("NameField", root, new Vector2(0.5f, 1f), new Vector2(0f, -740f), new Vector2(960f, 110f), new Vector2(0.5f, 1f));
@@ -126,5 +129,41 @@ public sealed class UiSandbox : ISceneBuilder
             UIFactory.AddText(UIFactory.CreateElement("Score", entry.Transform, new Vector2(1f, 0.5f), new Vector2(-30f, 0f), new Vector2(240f, 80f), new Vector2(1f, 0.5f)),
                 (90000 - i * 1370).ToString(System.Globalization.CultureInfo.InvariantCulture), 44f, Color4.White, TextAnchor.MiddleRight);
         }
+
+        // drawn last: the settings list opens over everything
+        BuildSettingsDrop(root);
+    }
+
+    /// <summary>The settings list under the gear: sound and vibration toggles that slide down and up.</summary>
+    private void BuildSettingsDrop(Transform root)
+    {
+        var mask = UIFactory.CreateElement("SettingsDrop", root, new Vector2(0.5f, 1f), new Vector2(390f, -705f), new Vector2(180f, 370f), new Vector2(0.5f, 1f));
+        mask.GameObject.AddComponent<RectMask>();
+        var list = UIFactory.CreateElement("List", mask.Transform, new Vector2(0.5f, 1f), new Vector2(0f, 390f), new Vector2(180f, 370f), new Vector2(0.5f, 1f));
+        UIFactory.AddImage(list, Panel, ImageShape.RoundedRectangle, 30f);
+        var column = list.GameObject.AddComponent<VerticalLayoutGroup>();
+        column.SetPadding(10f);
+        column.Spacing = 10f;
+
+        var soundButton = UIFactory.CreateButton("Sound", list.Transform, default, default, new Vector2(160f, 170f), Ink, "", 40f, Color4.White);
+        var sound = soundButton.GameObject.AddComponent<SoundSetting>();
+        sound.soundImage = UIFactory.AddImage(UIFactory.CreateStretched("Icon", soundButton.Transform, 25f, 25f, 25f, 25f), Resources.Load<Sprite>("_Icons/SoundOn"));
+        sound.soundOnSprite = Resources.Load<Sprite>("_Icons/SoundOn");
+        sound.soundOffSprite = Resources.Load<Sprite>("_Icons/SoundOff");
+        soundButton.OnClick.AddListener(sound.SoundButtonClicked);
+
+        var vibrationButton = UIFactory.CreateButton("Vibration", list.Transform, default, default, new Vector2(160f, 170f), Ink, "", 40f, Color4.White);
+        var vibration = vibrationButton.GameObject.AddComponent<VibrationSetting>();
+        vibration.vibrationImage = UIFactory.AddImage(UIFactory.CreateStretched("Icon", vibrationButton.Transform, 25f, 25f, 25f, 25f), Resources.Load<Sprite>("_Icons/VibrationOn"));
+        vibration.vibrationOnSprite = Resources.Load<Sprite>("_Icons/VibrationOn");
+        vibration.vibrationOffSprite = Resources.Load<Sprite>("_Icons/VibrationOff");
+        vibrationButton.OnClick.AddListener(vibration.VibrationButtonClicked);
+
+        var drop = list.GameObject.AddComponent<SettingDropAnimation>();
+        drop.list = list;
+        drop.upPosition = new Vector2(0f, 390f); // clear of the mask, not a pixel showing
+        drop.downPosition = Vector2.Zero;
+        vibration.settingAnim = drop;
+        settingsButton?.OnClick.AddListener(vibration.SettingButtonClicked);
     }
 }

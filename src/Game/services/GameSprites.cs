@@ -37,7 +37,10 @@ public static class GameSprites
         return registry;
     }
 
-    public static void Install(ResourceStore store) => CreateRegistry().Install(store);
+    private static readonly Lazy<SpriteRegistry> Shared = new(CreateRegistry);
+
+    /// <summary>Registers every picture with <paramref name="store"/> (painted once per process).</summary>
+    public static void Install(ResourceStore store) => Shared.Value.Install(store);
 
     private static Action<SpriteCanvas> FlagPainter(string code) => code switch
     {
@@ -176,7 +179,7 @@ public static class GameSprites
         });
         PaintLock(r, "Lock", closed: true);
         PaintLock(r, "LockOpen", closed: false);
-        r.Add(IconsFolder, "SoundOn", 96, 96, c => { Speaker(c); c.FillRing(52, 48, 14, 20, White); c.FillRect(36, 20, 16, 56, Hex("#00000000")); c.FillRing(52, 48, 26, 32, White); });
+        r.Add(IconsFolder, "SoundOn", 96, 96, c => { Speaker(c); Arc(c, 50, 48, 17, 6); Arc(c, 50, 48, 31, 6); });
         r.Add(IconsFolder, "SoundOff", 96, 96, c => { Speaker(c); c.DrawLine(new(60, 32), new(88, 64), 8, White); c.DrawLine(new(60, 64), new(88, 32), 8, White); });
         r.Add(IconsFolder, "VibrationOn", 96, 96, c => { Phone(c, White); c.DrawLine(new(12, 30), new(12, 66), 6, White); c.DrawLine(new(84, 30), new(84, 66), 6, White); });
         r.Add(IconsFolder, "VibrationOff", 96, 96, c => { Phone(c, new Color4(1, 1, 1, 0.5f)); c.DrawLine(new(16, 16), new(80, 80), 8, White); });
@@ -199,11 +202,20 @@ public static class GameSprites
         var steel = Hex("#8C96A8"); var body = Hex("#5B6478");
         if (closed) c.FillRing(48, 40, 18, 28, steel);
         else c.FillRing(66, 32, 18, 28, steel);
-        c.FillRect(0, 40, 96, 2, new Color4(0, 0, 0, 0));
         c.FillRoundedRect(16, 44, 64, 46, 10, body);
         c.FillCircle(48, 62, 7, Hex("#2B3040"));
         c.FillRect(45, 62, 6, 14, Hex("#2B3040"));
     });
+
+    /// <summary>A sound wave: an arc opening to the right.</summary>
+    private static void Arc(SpriteCanvas c, float cx, float cy, float r, float thickness)
+    {
+        for (int a = -50; a < 50; a += 10)
+        {
+            float a0 = a * MathUtil.Deg2Rad, a1 = (a + 10) * MathUtil.Deg2Rad;
+            c.DrawLine(new Vector2(cx + MathF.Cos(a0) * r, cy + MathF.Sin(a0) * r), new Vector2(cx + MathF.Cos(a1) * r, cy + MathF.Sin(a1) * r), thickness, White);
+        }
+    }
 
     private static void Speaker(SpriteCanvas c)
     {

@@ -14,8 +14,18 @@ public static class SoundLibrary
     /// <summary>The sound list in its fixed order: entries 2 (acid) and 3 (crusher) are played by index.</summary>
     public static readonly string[] NamedSounds = { "Ring", "Win", "Acid", "Crusher", "Lose", "Splash" };
 
+    private static readonly Lazy<List<(string Folder, string Name, AudioClip Clip)>> Made = new(Make);
+
+    /// <summary>Registers every clip with <paramref name="store"/> (synthesised once per process).</summary>
     public static void Install(ResourceStore store)
     {
+        foreach (var (folder, name, clip) in Made.Value) store.Register(folder, name, clip);
+    }
+
+    private static List<(string, string, AudioClip)> Make()
+    {
+        var made = new List<(string, string, AudioClip)>();
+        var store = new Collector(made);
         for (int i = 0; i < 5; i++) store.Register(SoundManager.DIR_PUNCH, $"Punch{i + 1}", Punch(i));
         for (int i = 0; i < 3; i++) store.Register(SoundManager.DIR_SPRING_TRAP, $"SpringTrap{i + 1}", SpringTrap(i));
         for (int i = 0; i < 3; i++) store.Register(SoundManager.DIR_SPRING_BOOST, $"SpringBoost{i + 1}", SpringBoost(i));
@@ -29,6 +39,12 @@ public static class SoundLibrary
         store.Register(NamedFolder, "Acid", Acid());
         store.Register(NamedFolder, "Crusher", Crusher());
         store.Register(NamedFolder, "Splash", Splash());
+        return made;
+    }
+
+    private sealed class Collector(List<(string, string, AudioClip)> into)
+    {
+        public void Register(string folder, string name, AudioClip clip) => into.Add((folder, name, clip));
     }
 
     /// <summary>The sound manager's list as the boot scene sets it up.</summary>

@@ -94,3 +94,35 @@ public class AudioTests
         Assert.Equal("RIFF"u8.ToArray(), wav[..4]);
     }
 }
+
+/// <summary>A test that needs a sound device: a sound card, or ALSA pointed at its null device (ALSA_CONFIG_PATH).</summary>
+public sealed class AudioDeviceFactAttribute : FactAttribute
+{
+    public AudioDeviceFactAttribute()
+    {
+        bool card = Directory.Exists("/dev/snd") || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("ALSA_CONFIG_PATH"));
+        if (!card || Environment.GetEnvironmentVariable("RAGBRAWL_NO_AUDIO") == "1") Skip = "no sound device here";
+    }
+}
+
+public class AudioDeviceTests
+{
+    [AudioDeviceFact]
+    public void With_a_device_clips_really_play_and_stop()
+    {
+        using var runtime = new Runtime(1);
+        Assert.True(AudioSystem.TryOpenDevice(), "the device did not open");
+        try
+        {
+            var source = new GameObject("S").AddComponent<AudioSource>();
+            source.Clip = new Synth(0.2f).Add(Wave.Sine, 0f, 0.2f, 440f, 440f, 1f).ToClip("Tone");
+            source.Play();
+            // ALSA's null device takes samples faster than real time, so only start and end are checked
+            Assert.True(source.Main.OnDevice);
+            Assert.True(Raylib_cs.Raylib.IsSoundValid(source.Main.Sound));
+            Thread.Sleep(400);
+            Assert.False(Raylib_cs.Raylib.IsSoundPlaying(source.Main.Sound));
+        }
+        finally { AudioSystem.CloseDevice(); }
+    }
+}

@@ -262,6 +262,7 @@ public class BodyTests
         Assert.True(Vector3.Distance(socket, copyPelvis.Transform.TransformPoint(copyHip.ConnectedAnchor)) < 0.1f);
         Assert.True(Vector3.Distance(thigh.Position, pelvis.Position) < 1.5f);
         Assert.Equal(2 + 2, rt.Physics().BodyCount);
+        Assert.Equal(0, rt.ExceptionCount);
     }
 
     [Fact]
@@ -395,6 +396,17 @@ public class BodyTests
             Assert.Equal(1f, hit.Point.Y, 3);
         }
         Assert.Throws<ArgumentException>(() => mesh.SetMesh([Vector3.Zero], [0, 0]));
+
+        // one contact across the mesh's triangles: sliding from the shared edge onto one triangle is no exit
+        var slider = Box("slider", new Vector3(0f, 1.5f, 0f));
+        slider.GetComponent<Collider>()!.Material = new PhysicsMaterial(0.05f);
+        var log = slider.GameObject.AddComponent<ContactRecorder>();
+        rt.StepFrames(30);
+        slider.Velocity = new Vector3(3f, 0f, -3f);
+        rt.StepFrames(60);
+        Assert.True(slider.Position.X > 0.6f, $"slid to {slider.Position}");   // wholly on one triangle
+        Assert.Equal(1, log.Enters);
+        Assert.Equal(0, log.Exits);
     }
 
     private static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 2), MathF.Round(v.Y, 2), MathF.Round(v.Z, 2));

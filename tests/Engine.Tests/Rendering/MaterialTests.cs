@@ -90,6 +90,11 @@ public sealed class MaterialTests
         copy.Material.Color = Color4.Blue;
         Assert.Equal(Color4.Red, own.Color);
         Assert.NotNull(copy.GetComponent<MeshFilter>()!.SharedMesh);
+        Assert.Contains(copy, RenderWorld.Of(rt).Renderers);
+        Assert.Contains(original, RenderWorld.Of(rt).Renderers);
+        GameObject.DestroyImmediate(original.GameObject);
+        Assert.DoesNotContain(original, RenderWorld.Of(rt).Renderers);
+        Assert.Contains(copy, RenderWorld.Of(rt).Renderers);
     }
 
     [Fact]

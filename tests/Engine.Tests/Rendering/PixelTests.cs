@@ -153,6 +153,94 @@ public sealed class PixelTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void Labels_and_particles_draw_where_the_camera_sees_them()
+    {
+        using var target = Open();
+        if (target == null) return;
+        using var rt = new Runtime(1);
+        var cam = StraightOn(6f);
+        var label = new GameObject("label").AddComponent<TextLabel3D>();
+        label.Text = "88";
+        label.Color = Color4.White;
+        label.CharacterSize = 1f;
+        label.Transform.Position = new Vector3(-1f, 1.5f, 0f);
+        var fx = new GameObject("fx").AddComponent<ParticleSystem>();
+        fx.PlayOnAwake = false;
+        fx.Shape = ParticleShape.Point;
+        fx.StartSpeedMin = fx.StartSpeedMax = 0f;
+        fx.StartSizeMin = fx.StartSizeMax = 0.6f;
+        fx.StartColor = fx.StartColorAlt = Color4.Yellow;
+        fx.Transform.Position = new Vector3(1f, -1.5f, 0f);
+        rt.Step(1f / 60f);
+        fx.Emit(3);
+        target.Render(rt);
+
+        int white = 0;
+        var at = cam.WorldToScreenPoint(label.Transform.Position);
+        for (int y = -12; y <= 12; y++)
+            for (int x = -20; x <= 20; x++)
+            {
+                var c = target.GetPixel((int)at.X + x, (int)at.Y + y);
+                if (c.R > 0.9f && c.G > 0.9f && c.B > 0.9f) white++;
+            }
+        Assert.True(white > 20, $"only {white} white label pixels");
+        var p = cam.WorldToScreenPoint(fx.Transform.Position);
+        var spark = target.GetPixel((int)p.X, (int)p.Y);
+        Assert.True(spark.R > 0.8f && spark.G > 0.8f && spark.B < 0.3f, $"particle pixel is {spark}");
+    }
+
+    [Fact]
+    public void Bloom_puts_a_halo_around_emissive_objects_only_while_on()
+    {
+        using var target = Open();
+        if (target == null) return;
+        using var rt = new Runtime(1);
+        var cam = StraightOn();
+        cam.BackgroundColor = Color4.Black;
+        var orb = Primitives.Create(PrimitiveType.Sphere, material: new Material { Color = Color4.White, EmissionColor = new Color4(1f, 0.5f, 0f), Outline = false });
+        rt.Step(1f / 60f);
+        int edge = (int)MathF.Round(cam.WorldToScreenPoint(new Vector3(0.5f, 0f, 0f)).X);
+
+        RenderSettings.Bloom = false;
+        target.Render(rt);
+        var off = target.GetPixel(edge + 3, H / 2);
+        RenderSettings.Bloom = true;
+        target.Render(rt);
+        var on = target.GetPixel(edge + 3, H / 2);
+        Assert.True(off.R < 0.05f, $"without bloom {off}");
+        Assert.True(on.R > off.R + 0.05f, $"with bloom {on}");
+        Assert.True(orb.GetComponent<MeshRenderer>()!.SharedMaterial.EmissionColor.R > 0f);
+    }
+
+    [Fact]
+    public void A_custom_mesh_shows_its_front_face_and_is_uploaded_again_after_a_release()
+    {
+        using var target = Open();
+        if (target == null) return;
+        using var rt = new Runtime(1);
+        var cam = StraightOn(4f);
+        // Seen from the camera at -Z: cross(b - a, c - a) points back at it, so this is the front face.
+        var mesh = new Mesh("sail");
+        mesh.SetData([new(-1f, -1f, 0f), new(0f, 1f, 0f), new(1f, -1f, 0f)], [0, 1, 2]);
+        var go = new GameObject("sail");
+        go.AddComponent<MeshFilter>().SharedMesh = mesh;
+        go.AddComponent<MeshRenderer>().SharedMaterial = new Material { Color = Color4.Green, Shading = ShadingModel.Unlit };
+        rt.Step(1f / 60f);
+        var at = cam.WorldToScreenPoint(new Vector3(0f, -0.3f, 0f));
+
+        target.Render(rt);
+        Assert.True(target.GetPixel((int)at.X, (int)at.Y).G > 0.9f);
+        mesh.ReleaseGpuCopy();
+        target.Render(rt);
+        Assert.True(target.GetPixel((int)at.X, (int)at.Y).G > 0.9f);
+
+        go.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);   // now its back faces the camera
+        rt.Step(1f / 60f);
+        target.Render(rt);
+        Assert.True(target.GetPixel((int)at.X, (int)at.Y).G < 0.6f);
+    }
+
+    [Fact]
     public void Drawing_a_frame_allocates_nothing_once_warm()
     {
         using var target = Open();

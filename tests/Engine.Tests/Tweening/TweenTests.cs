@@ -128,6 +128,18 @@ public class TweenTests
     }
 
     [Fact]
+    public void A_punch_scale_swings_out_and_settles_back_on_the_start()
+    {
+        using var runtime = new Runtime(1);
+        var go = new GameObject("Coin");
+        var seen = new List<float>();
+        Tweens.PunchScale(go.Transform, new Vector3(0.5f), 0.5f).OnUpdate(() => seen.Add(go.Transform.LocalScale.X));
+        runtime.StepFrames(40);
+        Assert.Equal(Vector3.One, go.Transform.LocalScale);
+        Assert.True(seen.Max() > 1.2f && seen.Min() < 0.95f, "it overshoots both ways");
+    }
+
+    [Fact]
     public void Rotations_take_the_short_way_unless_told()
     {
         using var runtime = new Runtime(1);

@@ -20,11 +20,15 @@ public class CanvasDrawingTests
             var bar = UIFactory.AddImage(UIFactory.CreateElement("Bar", canvas.Transform, new(0.5f, 0.5f), Vector2.Zero, new(800, 100)), Color4.Green);
             bar.Type = ImageType.Filled;
             bar.FillAmount = 0.5f;
-            UIFactory.AddText(UIFactory.CreateElement("Label", canvas.Transform, new(0.5f, 0.25f), Vector2.Zero, new(600, 200)), "升级 解锁", 120, Color4.White);
+            var label = UIFactory.AddText(UIFactory.CreateElement("Label", canvas.Transform, new(0.5f, 0.25f), Vector2.Zero, new(600, 200)), "升级 解锁", 120, Color4.White);
+            // after the first frame a character the atlas has not seen yet appears: the atlas is rebuilt
+            int versionBefore = UIFont.Default.AtlasVersion;
+            RagBrawl.Engine.Tweening.Tweens.Delay(0.02f, () => label.Value = "升级 解锁 玩", realTime: true);
 
             var host = new WindowedHost(new HostOptions { Frames = 3, ScreenshotPath = shot, WindowWidth = 540, WindowHeight = 960 });
             Assert.Equal(0, host.Run(runtime));
             Assert.Equal(0, runtime.ExceptionCount);
+            Assert.True(UIFont.Default.AtlasVersion >= versionBefore + 2, "the atlas was built, then rebuilt for the new character");
         }
 
         var image = Raylib.LoadImage(shot);

@@ -112,3 +112,35 @@ public class PointerTests
         Assert.Equal("安娜 Bo", submitted);
     }
 }
+
+public class SteadyFrameTests
+{
+    [Fact]
+    public void Laying_out_and_dragging_a_full_canvas_allocates_nothing()
+    {
+        using var bed = new UiBed();
+        var list = UIFactory.CreateScrollList("List", bed.Root, new(0.5f, 0.5f), Vector2.Zero, new(800, 1200), Color4.Gray);
+        for (int i = 0; i < 30; i++)
+        {
+            var row = RectTransform.Create("Row" + i, list.Content!.Transform);
+            row.SizeDelta = new Vector2(0, 100);
+            UIFactory.AddImage(row, Color4.White, ImageShape.RoundedRectangle);
+            UIFactory.AddText(UIFactory.CreateStretched("Name", row.Transform), "玩家 " + i, 40, Color4.Black);
+            row.GameObject.AddComponent<Button>();
+        }
+        UIFactory.CreateButton("Play", bed.Root, new(0.5f, 0.1f), Vector2.Zero, new(400, 150), Color4.Green, "升级", 60, Color4.White);
+        var centre = bed.CentreOf(list.Rect());
+        bed.Ui.Pointer.Press(centre);
+        bed.Frame(3);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 120; i++)
+        {
+            bed.Ui.Pointer.MoveTo(centre + new Vector2(0, -(i % 40) * 3));
+            bed.Ui.EarlyFrame();
+            bed.Ui.LateFrame();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(list.Offset > 0f);
+    }
+}
