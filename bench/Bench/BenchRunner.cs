@@ -8,6 +8,7 @@ public static class BenchRunner
         ["core"] = CoreFrameBench.Run,
         ["render"] = RenderBench.Run,
         ["physics"] = PhysicsBench.Run,
+        ["puppet"] = PuppetBench.Run,
     };
 
     public static void Add(string name, Func<string[], int> run) => Benchmarks[name] = run;

@@ -35,6 +35,7 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException)
 
 using var runtime = new Runtime(parsed.Seed);
 IHost host = parsed.Host.Headless ? new HeadlessHost(parsed.Host) : new WindowedHost(parsed.Host);
+parsed.Launch.StopHost = () => host.StopRequested = true;
 var error = GameLauncher.Launch(runtime, parsed.Launch);
 if (error != null)
 {
@@ -53,4 +54,4 @@ finally
 }
 if (code == 0 && runtime.ExceptionCount > 0)
     Console.Error.WriteLine($"RagBrawl: {runtime.ExceptionCount} exception(s) were reported during the run.");
-return code;
+return GameLauncher.Finish(runtime, code);

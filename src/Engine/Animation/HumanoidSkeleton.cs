@@ -200,11 +200,34 @@ public sealed class HumanoidSkeleton
 
     private readonly Transform?[] bones;
 
+    // Per bound bone, the bones from just below its actual parent down to itself. Usually just itself; a rig
+    // without Spine or Neck hangs Chest under Hips and Head under Chest, and the missing turns fold in.
+    private readonly int[]?[] chains;
+
     private HumanoidSkeleton(Transform root, Transform?[] bones)
     {
         Root = root;
         this.bones = bones;
+        chains = new int[]?[BoneCount];
+        var chain = new List<int>();
+        for (int i = 0; i < BoneCount; i++)
+        {
+            var bone = bones[i];
+            if (bone == null) continue;
+            chain.Clear();
+            chain.Add(i);
+            for (int a = Parents[i]; a >= 0 && bones[a] != bone.Parent; a = Parents[a]) chain.Add(a);
+            // Not meeting the parent at all (bones laid flat under the root) makes the chain start at the root frame.
+            chain.Reverse();
+            chains[i] = chain.ToArray();
+        }
     }
+
+    /// <summary>
+    /// The bones whose turns and offsets make up bone <paramref name="bone"/>'s local pose under its actual parent:
+    /// the missing bones between them, then the bone itself.
+    /// </summary>
+    internal ReadOnlySpan<int> ChainOf(int bone) => chains[bone];
 
     /// <summary>The transform the skeleton hangs under (the character object).</summary>
     public Transform Root { get; }
@@ -221,6 +244,18 @@ public sealed class HumanoidSkeleton
 
     /// <summary>The bones in rig muscle order (see <see cref="MuscleOrder"/>).</summary>
     public Transform? GetMuscleBone(int muscle) => bones[(int)MuscleBones[muscle]];
+
+    /// <summary>
+    /// The bones in muscle order, as the rig builder takes its targets; throws when one is missing
+    /// (a half body passes its own subset).
+    /// </summary>
+    public Transform[] MuscleTargets()
+    {
+        var targets = new Transform[MuscleBones.Count];
+        for (int m = 0; m < targets.Length; m++)
+            targets[m] = GetMuscleBone(m) ?? throw new InvalidOperationException($"The skeleton has no bone '{MuscleOrder[m]}'.");
+        return targets;
+    }
 
     /// <summary>Creates the bone objects under <paramref name="root"/> in the rest pose.</summary>
     public static HumanoidSkeleton Build(Transform root)

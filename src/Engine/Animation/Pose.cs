@@ -59,7 +59,10 @@ public sealed class Pose
         }
     }
 
-    /// <summary>Writes the pose onto bones whose rest rotations are identity.</summary>
+    /// <summary>
+    /// Writes the pose onto the bones. A bone hung under a further ancestor than its own parent (a rig without
+    /// Spine or Neck) gets the turns and offsets of the bones in between folded into its local pose.
+    /// </summary>
     public void ApplyTo(HumanoidSkeleton skeleton)
     {
         var bones = skeleton.Bones;
@@ -67,7 +70,21 @@ public sealed class Pose
         {
             var bone = bones[i];
             if (bone == null) continue;
-            bone.SetLocalPositionAndRotation(HumanoidSkeleton.RestLocalPosition((HumanBone)i) + Offsets[i], Rotations[i]);
+            var chain = skeleton.ChainOf(i);
+            if (chain.Length == 1)
+            {
+                bone.SetLocalPositionAndRotation(HumanoidSkeleton.RestLocalPosition((HumanBone)i) + Offsets[i], Rotations[i]);
+                continue;
+            }
+            var position = Vector3.Zero;
+            var rotation = Quaternion.Identity;
+            for (int k = 0; k < chain.Length; k++)
+            {
+                int b = chain[k];
+                position += Vector3.Transform(HumanoidSkeleton.RestLocalPosition((HumanBone)b) + Offsets[b], rotation);
+                rotation *= Rotations[b];
+            }
+            bone.SetLocalPositionAndRotation(position, rotation);
         }
     }
 }

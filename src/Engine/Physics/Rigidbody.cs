@@ -67,9 +67,9 @@ public sealed class Rigidbody : Component
     internal int Depth;
     internal bool ShapesDirty;
     internal bool KinematicMoving;
-    internal Vector3 PreStepPosition, PreStepVelocity;
     /// <summary>Bodies sharing a non-zero group never collide with each other (one character's own parts).</summary>
     internal int CollisionGroup;
+    internal Vector3 PreStepPosition, PreStepVelocity;
     internal float BodyMassVolume;
     /// <summary>Inertia of the shapes per unit of mass, about the centre of mass, in the body frame.</summary>
     internal JSymmetricMatrix UnitInertia = JSymmetricMatrix.Identity;

@@ -25,6 +25,9 @@ public static class HumanoidRigDescription
 
     public static readonly IReadOnlyList<int> Parents = new[] { -1, 0, 1, 2, 0, 4, 5, 0, 7, 8, 9, 7, 7, 12, 13 };
 
+    /// <summary>The muscles of the upper half (hips, chest, arms and head), for a body cut across the thighs.</summary>
+    public static readonly IReadOnlyList<int> UpperHalf = new[] { Hips, Chest, LeftUpperArm, LeftForearm, LeftHand, Head, RightUpperArm, RightForearm, RightHand };
+
     /// <summary>The parts, in muscle order.</summary>
     public static readonly IReadOnlyList<MuscleDescription> Muscles = Build();
 

@@ -29,6 +29,9 @@ public sealed class PuppetRig : Behaviour, IPhysicsStepListener
     /// <summary>Rotation drive torque cap per unit of mass.</summary>
     public const float MuscleTorque = 60f;
 
+    private const float HingeLimitBias = 0.3f;
+    private const float HingeLimitSoftness = 1e-4f;
+
     private readonly List<Muscle> muscles = new();
     private float weight = 1f;
     private float pinWeight = 1f;
@@ -58,6 +61,9 @@ public sealed class PuppetRig : Behaviour, IPhysicsStepListener
         get => pinWeight;
         set => pinWeight = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
     }
+
+    /// <summary>Parts faster than this (units/s) are slowed to it before each step; infinite by default.</summary>
+    public float MaxPartSpeed { get; set; } = float.PositiveInfinity;
 
     public RigMode Mode
     {
@@ -120,7 +126,6 @@ public sealed class PuppetRig : Behaviour, IPhysicsStepListener
         collisionGroup = PhysicsWorld.NewCollisionGroup();
         for (int i = 0; i < muscles.Count; i++)
             if (muscles[i].IsAlive() && muscles[i].GetComponent<Rigidbody>() is { } rb) world.SetCollisionGroup(rb, collisionGroup);
-        appliedMode = RigMode.Active;
     }
 
     protected override void OnDisable()
@@ -164,7 +169,20 @@ public sealed class PuppetRig : Behaviour, IPhysicsStepListener
             }
             return;
         }
+        if (MaxPartSpeed < float.PositiveInfinity) CapSpeeds();
         Drive();
+    }
+
+    private void CapSpeeds()
+    {
+        float max = MathF.Max(0f, MaxPartSpeed);
+        for (int i = 0; i < muscles.Count; i++)
+        {
+            var body = muscles[i].Rigidbody.Body!;
+            var v = body.Velocity;
+            float sq = v.LengthSquared();
+            if (sq > max * max) body.Velocity = v * (max / MathF.Sqrt(sq));
+        }
     }
 
     private bool BodiesChanged()
@@ -316,8 +334,7 @@ public sealed class PuppetRig : Behaviour, IPhysicsStepListener
             body.SetActivationState(true);
         }
         built = true;
-        appliedMode = RigMode.Active;
-        if (mode != RigMode.Active) ApplyMode();
+        ApplyMode();
         return true;
     }
 
@@ -330,7 +347,13 @@ public sealed class PuppetRig : Behaviour, IPhysicsStepListener
         {
             float low = MathF.Min(joint.LowLimit, joint.HighLimit), high = MathF.Max(joint.LowLimit, joint.HighLimit);
             var hinge = new HingeJoint(w, parent, child, pivot.J(), axis, AngularLimit.FromDegree(low, high), Jitter2.Dynamics.Constraints.JointDrive.None);
-            for (int i = 0; i < hinge.Constraints.Count; i++) parts.Add(hinge.Constraints[i]);
+            for (int i = 0; i < hinge.Constraints.Count; i++)
+            {
+                var part = hinge.Constraints[i];
+                // a pinned hand or foot pulls its limb against the limit: hold it harder than the default
+                if (part is HingeAngle angle) { angle.LimitBias = HingeLimitBias; angle.LimitSoftness = HingeLimitSoftness; }
+                parts.Add(part);
+            }
             return;
         }
         var socket = w.CreateConstraint<BallSocket>(parent, child);

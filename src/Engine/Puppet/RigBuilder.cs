@@ -28,6 +28,35 @@ public readonly record struct MuscleDescription(string Name, int Parent, Vector3
 public static class PuppetRigBuilder
 {
     /// <summary>
+    /// The muscles <paramref name="keep"/> of <paramref name="description"/>, in that order (a half body). A kept
+    /// muscle whose parent was dropped hangs from its nearest kept ancestor; the first kept one must be the root or
+    /// become one, and every other needs a kept ancestor listed before it.
+    /// </summary>
+    public static MuscleDescription[] Subset(IReadOnlyList<MuscleDescription> description, IReadOnlyList<int> keep)
+    {
+        ArgumentNullException.ThrowIfNull(description);
+        ArgumentNullException.ThrowIfNull(keep);
+        var newIndex = new int[description.Count];
+        Array.Fill(newIndex, -1);
+        var result = new MuscleDescription[keep.Count];
+        for (int i = 0; i < keep.Count; i++)
+        {
+            int old = keep[i];
+            if ((uint)old >= (uint)description.Count || newIndex[old] >= 0)
+                throw new ArgumentException($"Muscle {old} is out of range or listed twice.", nameof(keep));
+            var d = description[old];
+            int parent = d.Parent;
+            while (parent >= 0 && newIndex[parent] < 0) parent = description[parent].Parent;
+            if (i == 0) d = d with { Parent = -1, Joint = MuscleJoint.None };
+            else if (parent < 0) throw new ArgumentException($"Muscle '{d.Name}' has no kept ancestor before it.", nameof(keep));
+            else d = d with { Parent = newIndex[parent] };
+            newIndex[old] = i;
+            result[i] = d;
+        }
+        return result;
+    }
+
+    /// <summary>
     /// Creates one part object per muscle under <paramref name="rigObject"/> (in list order, so the root part is
     /// its first child), each at its bone's current pose with a rigid body, a collider and a <see cref="Muscle"/>,
     /// and returns the rig. Build it while the bones stand in the rest pose: joint limits count from that pose.

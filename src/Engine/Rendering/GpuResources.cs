@@ -90,6 +90,15 @@ internal static class GpuResources
         return gpu;
     }
 
+    public static void Release(Mesh mesh)
+    {
+        var gpu = mesh.Gpu;
+        if (gpu == null || gpu.Generation != Generation) return;
+        Free(gpu);
+        gpu.Generation = -1;
+        Meshes.Remove(mesh);
+    }
+
     public static void Track(Texture texture) => Textures.Add(texture);
 
     private static unsafe Raylib_cs.Mesh Build(ReadOnlySpan<Vector3> v, ReadOnlySpan<Vector3> n, ReadOnlySpan<Vector2> uv, ReadOnlySpan<int> t)

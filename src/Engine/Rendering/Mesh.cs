@@ -41,6 +41,9 @@ public sealed class Mesh
     // The GPU copy belongs to the rendering layer.
     internal GpuMesh? Gpu;
 
+    /// <summary>Frees the uploaded copy now (it is made again if the mesh is drawn later); for meshes made and dropped at run time.</summary>
+    public void ReleaseGpuCopy() => GpuResources.Release(this);
+
     public Vector3[] GetVertices() => (Vector3[])vertices.Clone();
     public int[] GetTriangles() => (int[])triangles.Clone();
 

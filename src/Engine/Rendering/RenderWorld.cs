@@ -503,9 +503,10 @@ public sealed class RenderWorld : ILateFrameSystem, IRenderSystem, IDisposable
                 Rlgl.SetCullFace(1);
             }
             // Two soft shells around the object stand in for a blur pass.
-            float spread = 10f * MathF.Max(0.25f, BloomScatter) * pxPerUnit / 0.25f;
+            // Both grow gently with the settings, so strong scene values (scatter 4, intensity 3) stay a glow, not a blot.
+            float spread = 10f * MathF.Sqrt(MathF.Max(0.25f, BloomScatter)) * pxPerUnit / 0.25f;
             var e = p.Emission;
-            float k = 0.22f * MathF.Max(0.1f, BloomIntensity);
+            float k = 0.22f * MathF.Sqrt(MathF.Max(0.1f, BloomIntensity));
             SetOutline(new Vector4(e.X * k, e.Y * k, e.Z * k, 1f), spread);
             Raylib.DrawMesh(item.Mesh.Hull, GpuResources.OutlineMaterial, item.Renderer.RaylibMatrix);
             SetOutline(new Vector4(e.X * k, e.Y * k, e.Z * k, 1f), spread * 0.45f);

@@ -16,6 +16,8 @@ public sealed class CharacterOptions
     /// <summary>Body colour; the player's comes from its current skin when not given.</summary>
     public Color4? Color;
     public bool HealthBar = true;
+    /// <summary>Adds the brain (and whatever drives it) of a character that is not the player; a practice dummy when not given.</summary>
+    public Func<GameObject, Brain>? MakeBrain;
 }
 
 /// <summary>
@@ -25,14 +27,23 @@ public sealed class CharacterOptions
 public static class CharacterBuilder
 {
     public const string RootTag = BrainFinder.CharacterRootTag;
-    public const float SightRadius = 0.9f;
+    /// <summary>
+    /// Characters stand 2 × the humanoid rig's 1.8 units: the size the game's distances (pick-up box, knock-out
+    /// distance, sight cast) and the punch speed threshold are made for.
+    /// </summary>
+    public const float Scale = 2f;
+    public const float SightRadius = 0.9f * Scale;
     public const float MoverMass = 20f;
-    public const float MoverHalfHeight = 0.9f;
+    public const float MoverHalfHeight = 0.9f * Scale;
     /// <summary>The rig's masses are scaled so that the light and heavy switches land on sane ratios.</summary>
     public const float MassScale = 16f;
+    public const int HandleLayer = LayerTable.MuscleCollision;
+    public static float FistStrength = 15f;
+    public static float FistBias = 1f;
+    public const float JabsPerSecond = 3.5f;
 
     /// <summary>Where the carrier's hand takes the body: the back of the neck, in the chest's rest frame.</summary>
-    public static readonly Vector3 NeckGrabPoint = new(0f, 1.48f, -0.05f);
+    public static readonly Vector3 NeckGrabPoint = new Vector3(0f, 1.48f, -0.05f) * Scale;
 
     public static readonly IReadOnlyList<MuscleDescription> Muscles = ScaledMuscles();
 
@@ -44,7 +55,12 @@ public static class CharacterBuilder
     {
         var source = HumanoidRigDescription.Muscles;
         var scaled = new MuscleDescription[source.Count];
-        for (int i = 0; i < scaled.Length; i++) scaled[i] = source[i] with { Mass = source[i].Mass * MassScale };
+        for (int i = 0; i < scaled.Length; i++)
+        {
+            var d = source[i];
+            var shape = d.Shape with { Center = d.Shape.Center * Scale, Radius = d.Shape.Radius * Scale, Height = d.Shape.Height * Scale, Size = d.Shape.Size * Scale };
+            scaled[i] = d with { Mass = d.Mass * MassScale, RestPosition = d.RestPosition * Scale, Shape = shape };
+        }
         return scaled;
     }
 
@@ -58,6 +74,7 @@ public static class CharacterBuilder
             bool downedTouches = layer == LayerTable.Ground || layer == LayerTable.Character || layer == LayerTable.Death
                 || layer == LayerTable.Confusion || layer == LayerTable.Acid || layer == LayerTable.Hover || layer == LayerTable.IgnoreRaycast;
             Physics.IgnoreLayerCollision(LayerTable.GrabbedCharacter, layer, !downedTouches);
+            Physics.IgnoreLayerCollision(HandleLayer, layer, true);
         }
     }
 
@@ -76,12 +93,12 @@ public static class CharacterBuilder
         rb.Constraints = RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ | RigidbodyConstraints.FreezeRotationY;
         var capsule = mover.AddComponent<CapsuleCollider>();
         capsule.Center = new Vector3(0f, MoverHalfHeight - 0.01f, 0f);
-        capsule.Radius = 0.3f;
+        capsule.Radius = 0.3f * Scale;
         capsule.Height = 2f * MoverHalfHeight;
         capsule.Material = Frictionless;
         var sphere = mover.AddComponent<SphereCollider>();
-        sphere.Center = new Vector3(0f, 1.2f, 0f);
-        sphere.Radius = 0.28f;
+        sphere.Center = new Vector3(0f, 1.2f * Scale, 0f);
+        sphere.Radius = 0.28f * Scale;
         sphere.Material = Frictionless;
         var sight = new GameObject("Sight", mover.Transform) { Layer = LayerTable.IgnoreRaycast };
         var sightCollider = sight.AddComponent<SphereCollider>();
@@ -89,8 +106,13 @@ public static class CharacterBuilder
         sightCollider.Radius = SightRadius;
         sightCollider.Center = new Vector3(0f, MoverHalfHeight, 0f);
 
-        var animator = HumanoidAnimations.AddTo(mover, sharedController ??= HumanoidAnimations.CreateController());
-        Brain brain = o.Player ? AddPlayerParts(mover) : mover.AddComponent<DummyBrain>();
+        // the skeleton hangs under a scaled child; the animator (and the brain that hears its events) stays on the mover
+        var skeletonRoot = new GameObject("Skeleton", mover.Transform);
+        skeletonRoot.Transform.LocalScale = new Vector3(Scale);
+        var animator = mover.AddComponent<Animator>();
+        animator.Skeleton = HumanoidSkeleton.Build(skeletonRoot.Transform);
+        animator.Controller = sharedController ??= HumanoidAnimations.CreateController(new HumanoidAnimationSettings { JabsPerSecond = JabsPerSecond, RunSpeed = 8f * Scale, WalkSpeed = Scale });
+        Brain brain = o.Player ? AddPlayerParts(mover) : o.MakeBrain?.Invoke(mover) ?? mover.AddComponent<DummyBrain>();
         var triggers = mover.AddComponent<CharacterTriggers>();
         triggers.OnPlayerEvent = o.Player;
         triggers.myBrain = brain;
@@ -108,7 +130,7 @@ public static class CharacterBuilder
         scanner.mySphereCol = sphere;
         new GameObject("Climber", mover.Transform).AddComponent<CharacterClimber>();
         var acid = new GameObject("AcidTimer", mover.Transform);
-        acid.Transform.LocalPosition = new Vector3(0f, 2.25f, 0f);
+        acid.Transform.LocalPosition = new Vector3(0f, 2.25f * Scale, 0f);
         acid.AddComponent<CharacterOnAcid>();
         var acidLabel = acid.AddComponent<TextLabel3D>();
         acidLabel.CharacterSize = 0.7f;
@@ -126,6 +148,11 @@ public static class CharacterBuilder
             part.GameObject.AddComponent<MuscleCollision>().myBrain = brain;
             AddLook(part.GameObject, Muscles[i].Shape, skin);
         }
+        // fists snap out fast enough to land a punch (relative speed above 20)
+        rig.Muscles[HumanoidRigDescription.LeftHand].Strength = FistStrength;
+        rig.Muscles[HumanoidRigDescription.RightHand].Strength = FistStrength;
+        rig.Muscles[HumanoidRigDescription.LeftHand].Bias = FistBias;
+        rig.Muscles[HumanoidRigDescription.RightHand].Bias = FistBias;
         var hips = rig.Muscles[HumanoidRigDescription.Hips];
         var chest = rig.Muscles[HumanoidRigDescription.Chest];
         var head = rig.Muscles[HumanoidRigDescription.Head];
@@ -135,9 +162,8 @@ public static class CharacterBuilder
         rig.Muscles[HumanoidRigDescription.RightHand].GameObject.AddComponent<RightHandFinder>();
         AddEyes(head.GameObject);
         var handle = AddGrabHandle(rigObject, chest.Rigidbody, brain);
-        rig.IgnoreCollisionsWith(handle);
         downed.pelvis = hips.Rigidbody;
-        downed.pelvisHeight = HumanoidRigDescription.HipsHeight;
+        downed.pelvisHeight = HumanoidRigDescription.HipsHeight * Scale;
 
         // 2: the punch target, 3: the puppet
         var target = new GameObject("PunchTarget", root.Transform);
@@ -154,6 +180,8 @@ public static class CharacterBuilder
         AddEffects(root, head.GameObject, color);
         root.AddComponent<MassControl>();
         root.SetActive(true);
+        // the rig takes its collision group when it is enabled
+        rig.IgnoreCollisionsWith(handle);
         return root;
     }
 
@@ -174,15 +202,16 @@ public static class CharacterBuilder
     private static Rigidbody AddGrabHandle(GameObject rigObject, Rigidbody chest, Brain brain)
     {
         var mount = new GameObject("GrabHandleMount", rigObject.Transform);
-        var handleObject = new GameObject("GrabHandle", mount.Transform) { Layer = LayerTable.BodyPart };
+        // the handle only carries: on its own layer it touches nothing
+        var handleObject = new GameObject("GrabHandle", mount.Transform) { Layer = HandleLayer };
         // the carry joint's anchor (0, 1.07086, 0) on the handle lands on the neck grab point
-        var grab = Vector3.Transform(NeckGrabPoint - new Vector3(0f, 1.20f, 0f), chest.Rotation) + chest.Position;
+        var grab = Vector3.Transform(NeckGrabPoint - new Vector3(0f, 1.20f * Scale, 0f), chest.Rotation) + chest.Position;
         handleObject.Transform.SetPositionAndRotation(grab - Vector3.Transform(CharacterGrab.CharacterHandleAnchor, chest.Rotation), chest.Rotation);
         var rb = handleObject.AddComponent<Rigidbody>();
         rb.Mass = 8f;
         rb.AngularDrag = 2f;
         var collider = handleObject.AddComponent<SphereCollider>();
-        collider.Radius = 0.06f;
+        collider.Radius = 0.06f * Scale;
         handleObject.AddComponent<MuscleCollision>().myBrain = brain;
         handleObject.AddComponent<GrabHandleFinder>();
         var joint = handleObject.AddComponent<FixedJoint>();
@@ -210,20 +239,20 @@ public static class CharacterBuilder
     private static void AddEyes(GameObject head)
     {
         var eyes = new GameObject("Eyes", head.Transform);
-        eyes.Transform.LocalPosition = new Vector3(0f, 0.16f, 0.15f);
+        eyes.Transform.LocalPosition = new Vector3(0f, 0.16f, 0.15f) * Scale;
         eyes.AddComponent<EyesFinder>();
         for (int side = -1; side <= 1; side += 2)
         {
             var eye = Primitives.Create(PrimitiveType.Sphere, "Eye", eyes.Transform, EyeMaterial);
-            eye.Transform.LocalPosition = new Vector3(0.06f * side, 0f, 0f);
-            eye.Transform.LocalScale = new Vector3(0.06f, 0.08f, 0.04f);
+            eye.Transform.LocalPosition = new Vector3(0.06f * side * Scale, 0f, 0f);
+            eye.Transform.LocalScale = new Vector3(0.06f, 0.08f, 0.04f) * Scale;
         }
     }
 
     private static void AddHealthBar(GameObject mover)
     {
         var barObject = new GameObject("HealthBar", mover.Transform);
-        barObject.Transform.LocalPosition = new Vector3(0f, 2.15f, 0f);
+        barObject.Transform.LocalPosition = new Vector3(0f, 2.2f * Scale, 0f);
         var bar = barObject.AddComponent<WorldFillBar>();
         var back = Primitives.Create(PrimitiveType.Cube, "Back", barObject.Transform, new Material("BarBack", ShadingModel.Unlit) { Color = Color4.FromHex("#2A2A33"), Outline = false });
         back.Transform.LocalScale = new Vector3(bar.width + 0.08f, 0.16f, 0.02f);

@@ -11,9 +11,9 @@ namespace RagBrawl.Game;
 public sealed class CharacterGrab : Behaviour
 {
     /// <summary>Where on the hand the carried thing hangs, in the hand's frame: just past the fingers.</summary>
-    public static readonly Vector3 CharacterHandAnchor = new(0f, -0.22f, 0f);
+    public static readonly Vector3 CharacterHandAnchor = new(0f, -0.44f, 0f);
     public static readonly Vector3 CharacterHandleAnchor = new(0f, 1.07086f, 0f);
-    public static readonly Vector3 WeaponHandAnchor = new(0f, -0.16f, 0f);
+    public static readonly Vector3 WeaponHandAnchor = new(0f, -0.32f, 0f);
     public const float HalfBodyBreakForce = 40000f;
 
     public Brain? myBrain;

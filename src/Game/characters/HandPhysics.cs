@@ -59,15 +59,22 @@ public class HandPhysics : Behaviour, IUpdate, ICollisionEnter, ISoundSource
 
     public void OnCollisionEnter(Collision collision)
     {
-        if (onCoolDown || MyBrain == null) return;
         var part = collision.Collider.GetComponent<MuscleCollision>();
-        if (part == null || MyBrain.Grabbing || MyBrain.Jointed) return;
+        if (part == null) return;
+        TryHit(part, collision.RelativeVelocity, collision.ContactCount > 0 ? collision.GetContact(0).Point : Transform.Position);
+    }
+
+    /// <summary>The hit rules for one contact with a body part; true when it dealt damage.</summary>
+    public bool TryHit(MuscleCollision part, System.Numerics.Vector3 relativeVelocity, System.Numerics.Vector3 point)
+    {
+        if (onCoolDown || MyBrain == null || MyBrain.Grabbing || MyBrain.Jointed) return false;
         var victim = part.myBrain;
-        if (victim == null || victim == MyBrain) return;
-        if (ownRig != null && collision.Collider.GetComponentInParent<PuppetRig>() == ownRig) return;
-        if (collision.RelativeVelocity.Length() <= MinHitSpeed) return;
-        if (!MyBrain.IsStanding || !victim.IsStanding) return;
-        Strike(victim, collision.RelativeVelocity, collision.ContactCount > 0 ? collision.GetContact(0).Point : Transform.Position);
+        if (victim == null || victim == MyBrain) return false;
+        if (ownRig != null && part.GetComponentInParent<PuppetRig>() == ownRig) return false;
+        if (relativeVelocity.Length() <= MinHitSpeed) return false;
+        if (!MyBrain.IsStanding || !victim.IsStanding) return false;
+        Strike(victim, relativeVelocity, point);
+        return true;
     }
 
     private void Strike(Brain victim, System.Numerics.Vector3 relativeVelocity, System.Numerics.Vector3 point)

@@ -11,6 +11,8 @@ public sealed class LaunchOptions
     public bool Autoplay { get; set; }
     public int Rounds { get; set; }
     public bool Headless { get; set; }
+    /// <summary>Asks the host to end the run after the current frame (the autoplay runner's last round).</summary>
+    public Action? StopHost { get; set; }
 }
 
 /// <summary>Puts the game into a runtime: registers its scenes and loads the first one.</summary>
@@ -20,7 +22,8 @@ public static class GameLauncher
     public static string? Launch(Runtime runtime, LaunchOptions options)
     {
         AnimSandbox.Register();
-        BuiltIns.Register();
+        BuiltInScenes.Register();
+        Demos.CharactersSandbox.Register();
         SceneCatalog.RegisterAll(runtime);
         GameResources.Install(runtime.Resources);
         BuiltInSandboxes.Register();
@@ -36,10 +39,42 @@ public static class GameLauncher
         {
             if (level < SceneCatalog.FirstLevel || level > SceneCatalog.LastLevel)
                 return $"--level takes a level number from {SceneCatalog.FirstLevel} to {SceneCatalog.LastLevel}";
+            StartAutoplay(options, level);
             runtime.Scenes.LoadScene(level);
             return null;
         }
+        StartAutoplay(options, SceneCatalog.FirstLevel);
         runtime.Scenes.LoadScene(SceneCatalog.BootScene);
+        // until the match starter lands, the first scene goes straight on to level 1
+        new GameObject("FirstMatch").AddComponent<FirstLevelStarter>();
         return null;
+    }
+
+    [ThreadStatic] private static AutoplayRunner? runner;
+
+    private static void StartAutoplay(LaunchOptions options, int level)
+    {
+        runner = options.Autoplay ? AutoplayRunner.Create(options.Rounds, level, options.StopHost) : null;
+    }
+
+    /// <summary>After the host stops: the autoplay summary (when it did not finish its rounds) and the exit code.</summary>
+    public static int Finish(Runtime runtime, int hostCode)
+    {
+        if (runner != null && !runner.Finished && runner.RoundsWanted > 0) Console.WriteLine(runner.Summary());
+        if (hostCode != 0) return hostCode;
+        return runner != null && runtime.ExceptionCount > 0 ? 1 : 0;
+    }
+}
+
+/// <summary>Loads level 1 on the first frame of the first scene.</summary>
+public sealed class FirstLevelStarter : Behaviour, IUpdate
+{
+    private bool done;
+
+    public void Update()
+    {
+        if (done) return;
+        done = true;
+        SceneManager.LoadScene(SceneCatalog.FirstLevel);
     }
 }

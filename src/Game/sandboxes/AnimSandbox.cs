@@ -3,13 +3,17 @@ using System.Numerics;
 using System.Text;
 using RagBrawl.Engine;
 using RagBrawl.Engine.Animation;
+using RagBrawl.Engine.Hosting;
+using RagBrawl.Engine.Rendering;
 
 namespace RagBrawl.Game.Scenes;
 
 /// <summary>
-/// A line-up of target skeletons, one per animation (idle, walk, run, jabs, hover with air punches, climb,
-/// crawl, limp, one that keeps changing speed and one that hovers and comes down in turn), to look at the clips. Without a renderer it prints the bone
-/// positions every second (every RAGBRAWL_ANIM_EVERY frames when set); <c>--sandbox anim --headless --frames 120</c>.
+/// A grid of target skeletons dressed in the suggested body-part capsules, one per animation (idle, walk, run,
+/// jabs, hover with air punches, climb, crawl, limp, one that keeps changing speed and one that hovers and comes
+/// down in turn), to look at the clips. Without a window it prints the bone positions every second (every
+/// RAGBRAWL_ANIM_EVERY frames when that is set, windowed too): <c>--sandbox anim --headless --frames 120</c>.
+/// RAGBRAWL_ANIM_FOCUS names one figure for a close look.
 /// </summary>
 public static class AnimSandbox
 {
@@ -20,7 +24,8 @@ public static class AnimSandbox
     /// <summary>Figure names, left to right.</summary>
     public static readonly string[] Figures = { "Idle", "Walk", "Run", "Jabs", "HoverAirJabs", "Climb", "Crawl", "Limp", "SpeedRamp", "HoverCycle" };
 
-    public const float Spacing = 2f;
+    public const float Spacing = 2.2f;
+    public const int Columns = 2;
 
     private sealed class Builder(int buildIndex) : ISceneBuilder
     {
@@ -29,19 +34,80 @@ public static class AnimSandbox
 
         public void Build(Scene scene)
         {
+            var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+            camera.BackgroundColor = ScenePalette.Sky;
+            camera.FieldOfView = 50f;
+            // In front of the grid, looking back at the figures' faces.
+            camera.Transform.Position = new Vector3(0f, 12.5f, 7.5f);
+            camera.Transform.LookAt(new Vector3(0f, 0.6f, -5.2f));
+            var light = new GameObject("Directional Light").AddComponent<Light>();
+            light.Transform.Rotation = MathUtil.FromEulerDegrees(50f, -30f, 0f);
+            var ground = Primitives.Create(PrimitiveType.Plane, "Ground", material: ScenePalette.Ground());
+            ground.Transform.LocalScale = new Vector3(3f, 1f, 3f);
+
+            var meshes = PartMeshes();
             var animators = new Animator[Figures.Length];
             for (int i = 0; i < Figures.Length; i++)
             {
                 var figure = new GameObject(Figures[i]);
-                figure.Transform.Position = new Vector3((i - (Figures.Length - 1) * 0.5f) * Spacing, 0f, 0f);
+                int column = i % Columns, row = i / Columns;
+                figure.Transform.Position = new Vector3((column - (Columns - 1) * 0.5f) * Spacing, 0f, -row * Spacing * 1.25f);
                 var settings = new HumanoidAnimationSettings { HalfBody = Figures[i] == "Crawl" };
                 var animator = HumanoidAnimations.AddTo(figure, settings);
                 figure.AddComponent<PunchCounter>();
                 var pose = figure.AddComponent<FigurePose>();
                 pose.Kind = Figures[i];
+                Dress(animator.Skeleton!, meshes, ScenePalette.Colors[i % ScenePalette.Colors.Length]);
+
+                var label = new GameObject("Label", figure.Transform).AddComponent<TextLabel3D>();
+                label.Transform.LocalPosition = new Vector3(0f, 2.25f, 0f);
+                label.Text = Figures[i];
+                label.CharacterSize = 0.28f;
                 animators[i] = animator;
             }
             new GameObject("BonePrinter").AddComponent<BonePrinter>().Animators = animators;
+
+            // RAGBRAWL_ANIM_FOCUS=Jabs puts the camera close in front of one figure, three-quarters on.
+            int focus = Array.IndexOf(Figures, Environment.GetEnvironmentVariable("RAGBRAWL_ANIM_FOCUS"));
+            if (focus >= 0)
+            {
+                var at = animators[focus].Transform.Position;
+                camera.Transform.Position = at + new Vector3(-1.9f, 1.7f, 3.2f);
+                camera.Transform.LookAt(at + new Vector3(0f, 0.85f, 0f));
+            }
+        }
+    }
+
+    private static Mesh?[] PartMeshes()
+    {
+        var meshes = new Mesh?[HumanoidSkeleton.BoneCount];
+        for (int b = 0; b < meshes.Length; b++)
+            if (HumanoidSkeleton.TryGetBodyPart((HumanBone)b, out var part))
+                meshes[b] = Mesh.CreateCapsule(part.Radius, part.Height, 4, 14);
+        return meshes;
+    }
+
+    // One capsule per body part on its bone, and eyes so the facing shows.
+    private static void Dress(HumanoidSkeleton skeleton, Mesh?[] meshes, Color4 color)
+    {
+        var skin = ScenePalette.Solid(color);
+        for (int b = 0; b < HumanoidSkeleton.BoneCount; b++)
+        {
+            var bone = skeleton.GetBone(b);
+            if (bone == null || meshes[b] == null || !HumanoidSkeleton.TryGetBodyPart((HumanBone)b, out var part)) continue;
+            var go = new GameObject(HumanoidSkeleton.BoneNames[b] + " Part", bone);
+            go.Transform.SetLocalPositionAndRotation(part.LocalCenter, part.LocalRotation);
+            go.AddComponent<MeshFilter>().SharedMesh = meshes[b];
+            go.AddComponent<MeshRenderer>().SharedMaterial = skin;
+        }
+        var head = skeleton[HumanBone.Head];
+        if (head == null) return;
+        var eye = new Material("Eye") { Color = new Color4(0.08f, 0.08f, 0.1f), Outline = false };
+        for (int side = -1; side <= 1; side += 2)
+        {
+            var e = Primitives.Create(PrimitiveType.Sphere, "Eye", head, eye);
+            e.Transform.LocalPosition = new Vector3(0.065f * side, 0.16f, 0.15f);
+            e.Transform.LocalScale = new Vector3(0.055f);
         }
     }
 
@@ -114,12 +180,13 @@ public static class AnimSandbox
     {
         public Animator[] Animators = Array.Empty<Animator>();
         private int frames;
-        private readonly int every = int.TryParse(Environment.GetEnvironmentVariable("RAGBRAWL_ANIM_EVERY"), out int n) && n > 0 ? n : 60;
+        private readonly int asked = int.TryParse(Environment.GetEnvironmentVariable("RAGBRAWL_ANIM_EVERY"), out int n) && n > 0 ? n : 0;
 
         public void LateUpdate()
         {
             // The animators ran earlier in this LateUpdate pass; once a second is plenty unless asked for more.
-            if (++frames % every != 0) return;
+            if (asked == 0 && WindowedHost.IsWindowOpen) return;
+            if (++frames % (asked > 0 ? asked : 60) != 0) return;
             var text = new StringBuilder();
             text.Append("anim frame ").Append(frames).Append('\n');
             for (int i = 0; i < Animators.Length; i++)

@@ -7,5 +7,6 @@ public static class BuiltInSandboxes
     public static void Register()
     {
         Sandboxes.Register("ui", index => new UiSandbox(index));
+        Sandboxes.Register("demo", index => new Demos.DemoSandbox(index));
     }
 }

@@ -18,7 +18,8 @@ public sealed class BootScene : ISceneBuilder
 
     public void Build(Scene scene)
     {
-        BootManagers.Add();
+        // Whatever the boot scene carries (the persistent managers) comes first; the look is added on top.
+        new BootSceneBuilder().Build(scene);
 
         var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         var camera = cameraObject.AddComponent<Camera>();

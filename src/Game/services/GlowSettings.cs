@@ -1,4 +1,5 @@
 using RagBrawl.Engine;
+using RagBrawl.Engine.Rendering;
 using RagBrawl.Engine.Storage;
 
 namespace RagBrawl.Game;
@@ -9,12 +10,22 @@ public enum BloomQuality { Low, High }
 /// A scene's bloom settings, read by the renderer's glow pass: off, or on with a quality, a scattering
 /// (how far the glow spreads) and an intensity.
 /// </summary>
-public sealed class BloomEffect : Behaviour
+public sealed class BloomEffect : Behaviour, ILateUpdate
 {
     public bool active = true;
     public BloomQuality quality = BloomQuality.Low;
     public float scattering = 1f;
     public float intensity = 1f;
+
+    // The renderer's glow pass reads these; the scene's effect owns them while it is enabled.
+    public void LateUpdate()
+    {
+        RenderSettings.Bloom = active;
+        RenderSettings.BloomIntensity = intensity;
+        RenderSettings.BloomScatter = scattering;
+    }
+
+    protected override void OnDisable() => RenderSettings.Bloom = false;
 }
 
 /// <summary>Tunes the bloom on every scene load and switches it off unless the equipped weapon glows.</summary>

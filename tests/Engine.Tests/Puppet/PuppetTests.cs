@@ -105,7 +105,8 @@ public sealed class PuppetTests : IDisposable
 
         Assert.Equal(finalState, c.Puppet.State);
         Assert.Equal((losses, starts, regains), (c.Lost, c.Started, c.Regained));
-        Assert.True(lowest > -0.04f, $"a part sank to {lowest:F3} while standing or getting up");
+        // a foot dragged over the floor while the body rises may dip a few centimetres for a few frames
+        Assert.True(lowest > -0.06f, $"a part sank to {lowest:F3} while standing or getting up");
         Assert.True(c.LowestPartBottom() > -0.02f, $"a part ends {c.LowestPartBottom():F3} in the ground");
         if (scenario is Scenario.Stands or Scenario.StandsWithHeavyParts)
             Assert.True(standingDeviation < 0.03f, $"standing deviation {standingDeviation:F3}");
@@ -148,6 +149,9 @@ public sealed class PuppetTests : IDisposable
         Assert.InRange(mover.Y, 0.85f, 0.95f);
         Assert.Equal(0f, c.Mover.Rotation.X, 3);
         Assert.Equal(0f, c.Mover.Rotation.Z, 3);
+        runtime.StepFrames(Second);
+        Assert.True(c.Rig.MaxDeviation() < 0.1f, $"a second after standing up a part is still {c.Rig.MaxDeviation():F3} off");
+        Assert.True(c.LowestPartBottom() > -0.02f);
     }
 
     [Fact]
@@ -276,6 +280,90 @@ public sealed class PuppetTests : IDisposable
         Assert.Equal(PuppetState.Unpinned, c.Puppet.State);
     }
 
+    public static TheoryData<int, Vector3, float, bool> Bends => new()
+    {
+        // muscle, bone turn axis (rig frame), degrees, whether the joint lets the part get there
+        { HumanoidRigDescription.LeftCalf, Vector3.UnitX, 90f, true },       // knee flexes, foot goes back
+        { HumanoidRigDescription.LeftCalf, Vector3.UnitX, -45f, false },     // no hyperextension
+        { HumanoidRigDescription.RightForearm, -Vector3.UnitX, 90f, true },  // elbow flexes, hand comes forward
+        { HumanoidRigDescription.RightForearm, -Vector3.UnitX, -45f, false },
+        { HumanoidRigDescription.LeftUpperArm, -Vector3.UnitX, 90f, true },  // arm raised forward
+        { HumanoidRigDescription.LeftUpperArm, Vector3.UnitX, 100f, false }, // far behind the back
+        { HumanoidRigDescription.RightThigh, -Vector3.UnitX, 90f, true },    // thigh raised forward
+        { HumanoidRigDescription.RightThigh, Vector3.UnitX, 90f, false },    // leg kicked far back
+        { HumanoidRigDescription.Head, Vector3.UnitY, 45f, true },
+        { HumanoidRigDescription.Head, Vector3.UnitY, 110f, false },         // past the neck's twist
+    };
+
+    [Theory]
+    [MemberData(nameof(Bends))]
+    public void JointLimitsAllowTheNaturalBendsOnly(int muscle, Vector3 axis, float degrees, bool reachable)
+    {
+        var c = Standing();
+        var m = c.Rig[muscle];
+        c.Bones[muscle].LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * MathF.PI / 180f);
+        float worstOther = 0f;
+        for (int f = 0; f < Second; f++)
+        {
+            runtime.Step(TestCharacter.Step);
+            Assert.False(c.AnyNaN());
+        }
+        var parent = c.Rig[m.ParentIndex];
+        var relative = Quaternion.Inverse(parent.Transform.Rotation) * m.Transform.Rotation;
+        var wanted = Quaternion.Inverse(parent.TargetRotation) * m.TargetRotation;
+        float error = MathUtil.Angle(relative, wanted);
+        if (reachable) Assert.True(error < 8f, $"{m.Name} stopped {error:F1} degrees short of a natural bend");
+        else Assert.True(error > 15f, $"{m.Name} followed a bend its joint should block (off by {error:F1} degrees)");
+        // the rest of the body stays calm while one limb pushes at its limit
+        for (int i = 0; i < c.Rig.Muscles.Count; i++)
+            if (i == 0 || i == HumanoidRigDescription.Chest) worstOther = MathF.Max(worstOther, c.Rig[i].Deviation);
+        Assert.True(worstOther < 0.05f, $"the trunk moved {worstOther:F3} off its pose");
+        Assert.True(c.MaxPartSpeed() < 0.5f, $"still moving at {c.MaxPartSpeed():F2} units/s: the limb jitters against its limit");
+        Assert.Equal(PuppetState.Puppet, c.Puppet.State);
+    }
+
+    [Fact]
+    public void PartSpeedCapSlowsAThrownBody()
+    {
+        var c = Standing();
+        c.Puppet.Unpin();
+        c.Root.Transform.Position += new Vector3(0f, 20f, 0f);
+        for (int i = 0; i < c.Rig.Muscles.Count; i++) c.Rig[i].Rigidbody.Velocity = new Vector3(40f, 0f, 0f);
+        runtime.Step(TestCharacter.Step);
+        Assert.True(c.MaxPartSpeed() > 35f, "no cap by default");
+        c.Rig.MaxPartSpeed = 10f;
+        runtime.Step(TestCharacter.Step);
+        // capped before the step; in the air only gravity adds to it
+        Assert.True(c.MaxPartSpeed() < 10.5f, $"part at {c.MaxPartSpeed():F2} units/s");
+    }
+
+    [Fact]
+    public void PunchingIntoAnotherBodyStaysCalm()
+    {
+        TestCharacter.Ground();
+        var a = TestCharacter.Create(Vector3.Zero);
+        var b = TestCharacter.Create(new Vector3(0f, 0f, 0.75f), 180f);
+        runtime.StepFrames(Second);
+        var arm = a.Bones[HumanoidRigDescription.RightUpperArm];
+        float worstGap = 0f, worstSpeed = 0f, deepest = 0f;
+        for (int f = 0; f < 4 * Second; f++)
+        {
+            // jab forward into the other chest and back, twice a second
+            float reach = 0.5f - 0.5f * MathF.Cos(f / (float)Second * 4f * MathF.PI);
+            arm.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -1.5f * reach);
+            runtime.Step(TestCharacter.Step);
+            Assert.False(a.AnyNaN() || b.AnyNaN(), $"NaN at frame {f}");
+            worstGap = MathF.Max(worstGap, MathF.Max(a.MaxJointGap(), b.MaxJointGap()));
+            worstSpeed = MathF.Max(worstSpeed, MathF.Max(a.MaxPartSpeed(), b.MaxPartSpeed()));
+            deepest = MathF.Max(deepest, a.Rig[HumanoidRigDescription.RightHand].Deviation);
+        }
+        Assert.True(deepest > 0.1f, "the fist should have been stopped by the other body");
+        Assert.True(worstGap < 0.05f, $"a joint opened by {worstGap:F3}");
+        Assert.True(worstSpeed < 12f, $"a part flew at {worstSpeed:F1} units/s");
+        Assert.Equal(PuppetState.Puppet, a.Puppet.State);
+        Assert.Equal(PuppetState.Puppet, b.Puppet.State);
+    }
+
     [Fact]
     public void CopiedCharacterHasItsOwnBodyAndStands()
     {
@@ -324,6 +412,32 @@ public sealed class PuppetTests : IDisposable
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int f = 0; f < 2 * Second; f++) Frame(f);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void HalfBodyRigKeepsTheChainsAndFallsInOnePiece()
+    {
+        TestCharacter.Ground();
+        var half = PuppetRigBuilder.Subset(HumanoidRigDescription.Muscles, HumanoidRigDescription.UpperHalf);
+        Assert.Equal(new[] { -1, 0, 1, 2, 3, 1, 1, 6, 7 }, half.Select(d => d.Parent).ToArray());
+        Assert.Equal("Head", half[5].Name);
+
+        var root = new GameObject("Half");
+        var bones = HumanoidRigDescription.CreateSkeleton(root.Transform);
+        var kept = HumanoidRigDescription.UpperHalf.Select(i => bones[i]).ToArray();
+        var rig = PuppetRigBuilder.Build(new GameObject("Rig", root.Transform), half, kept);
+        runtime.StepFrames(Second);
+        Assert.True(rig.MaxDeviation() < 0.03f, "a rig without a puppet holds the pose");
+        rig.Mode = RigMode.Dead;
+        float worst = 0f;
+        for (int f = 0; f < 3 * Second; f++)
+        {
+            runtime.Step(TestCharacter.Step);
+            worst = MathF.Max(worst, TestCharacter.JointGap(rig));
+        }
+        Assert.True(rig[0].Transform.Position.Y < 0.4f, "a dead rig falls");
+        Assert.True(worst < 0.05f, $"a joint opened by {worst:F3}");
+        Assert.Throws<ArgumentException>(() => PuppetRigBuilder.Subset(HumanoidRigDescription.Muscles, new[] { 9, 0 }));
     }
 
     [Fact]

@@ -213,6 +213,34 @@ public sealed class PixelTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void A_custom_mesh_shows_its_front_face_and_is_uploaded_again_after_a_release()
+    {
+        using var target = Open();
+        if (target == null) return;
+        using var rt = new Runtime(1);
+        var cam = StraightOn(4f);
+        // Seen from the camera at -Z: cross(b - a, c - a) points back at it, so this is the front face.
+        var mesh = new Mesh("sail");
+        mesh.SetData([new(-1f, -1f, 0f), new(0f, 1f, 0f), new(1f, -1f, 0f)], [0, 1, 2]);
+        var go = new GameObject("sail");
+        go.AddComponent<MeshFilter>().SharedMesh = mesh;
+        go.AddComponent<MeshRenderer>().SharedMaterial = new Material { Color = Color4.Green, Shading = ShadingModel.Unlit };
+        rt.Step(1f / 60f);
+        var at = cam.WorldToScreenPoint(new Vector3(0f, -0.3f, 0f));
+
+        target.Render(rt);
+        Assert.True(target.GetPixel((int)at.X, (int)at.Y).G > 0.9f);
+        mesh.ReleaseGpuCopy();
+        target.Render(rt);
+        Assert.True(target.GetPixel((int)at.X, (int)at.Y).G > 0.9f);
+
+        go.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);   // now its back faces the camera
+        rt.Step(1f / 60f);
+        target.Render(rt);
+        Assert.True(target.GetPixel((int)at.X, (int)at.Y).G < 0.6f);
+    }
+
+    [Fact]
     public void Drawing_a_frame_allocates_nothing_once_warm()
     {
         using var target = Open();

@@ -1,0 +1,48 @@
+using System.Numerics;
+using RagBrawl.Engine;
+using RagBrawl.Engine.Navigation;
+
+namespace RagBrawl.Game;
+
+/// <summary>A reduced navigation mover that only follows and throws.</summary>
+public sealed class AiMoveNavmeshSimple : AiMove, INavAgentSwitch
+{
+    public AiBrain? myBrain;
+    public NavMeshAgent? agent;
+
+    private Routine? throwing;
+
+    public override INavAgentSwitch? AgentLink => agent != null ? this : null;
+    public bool IsEnabled => agent != null && agent.Enabled;
+    public void SetEnabled(bool enabled) { if (agent != null) agent.Enabled = enabled; }
+
+    protected override void Awake()
+    {
+        myBrain = GetComponent<AiBrain>();
+        moverBrain = myBrain;
+        agent = GetComponent<NavMeshAgent>();
+    }
+
+    public override void MoveToTarget(Transform targetTransform)
+    {
+        if (agent == null || !agent.Enabled || !agent.IsOnNavMesh) return;
+        agent.SetDestination(targetTransform.Position - Transform.Forward);
+    }
+
+    public override void HangAround() => throw new NotImplementedException("the simple navigation mover does not wander");
+
+    public override void FindSpecialRoute(Vector3 TargetPoint) => throw new NotImplementedException("the simple navigation mover has no routes");
+
+    public override void GoOnThrowingMoves()
+    {
+        StopRoutine(throwing);
+        throwing = StartRoutine(SpinAndThrow(null));
+    }
+
+    public override void StopThrowingMoves()
+    {
+        StopAllRoutines();
+        throwing = null;
+        if (agent != null) agent.Speed = ThrownAgentSpeed;
+    }
+}

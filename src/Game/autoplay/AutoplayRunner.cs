@@ -1,0 +1,289 @@
+using System.Globalization;
+using System.Numerics;
+using RagBrawl.Engine;
+using RagBrawl.Engine.Input;
+using RagBrawl.Engine.Rendering;
+
+namespace RagBrawl.Game;
+
+/// <summary>
+/// `--autoplay`: a small bot plays the player's part through the same simulated finger a player would use (walk
+/// to an opponent, fight, carry it to an open edge and throw, never stand still), answers the revive offer, and
+/// counts the rounds: one line per round and a summary at the end.
+/// </summary>
+public sealed class AutoplayRunner : Behaviour, IUpdate
+{
+    public const string ThrowPointName = "AutoplayThrowPoint";
+    public const float RoundTimeLimit = 180f;
+    public const float ReviveAnswerDelay = 1f;
+    public const float CarryLimit = 6f;
+    public const float EdgeReleaseDistance = 1.6f;
+
+    public int RoundsWanted;
+    public int Level;
+    public Action? StopHost;
+    public Action<string> Output = Console.WriteLine;
+
+    public int RoundsPlayed, Won, Lost;
+    public readonly List<float> RoundSeconds = new();
+
+    private GameEvents? events;
+    private UIManager? ui;
+    private readonly List<Transform> throwPoints = new();
+    private double roundStart = -1;
+    private bool roundCounted;
+    private bool finished;
+
+    private SimulatedInput? input;
+    private int finger = -1;
+    private float fingerHeld;
+    private float carryTime;
+    private float stuckTimer, wanderTimer;
+    private Vector3 lastPosition;
+    private Vector2 wanderDirection;
+    private Action? answerRevive;
+    private Action<Scene>? onSceneLoaded;
+
+    /// <summary>Makes the runner; it lives across scene loads.</summary>
+    public static AutoplayRunner Create(int rounds, int level, Action? stopHost)
+    {
+        var go = new GameObject(nameof(AutoplayRunner));
+        var runner = go.AddComponent<AutoplayRunner>();
+        runner.RoundsWanted = rounds;
+        runner.Level = level;
+        runner.StopHost = stopHost;
+        GameObject.DontDestroyOnLoad(go);
+        return runner;
+    }
+
+    protected override void Awake()
+    {
+        answerRevive = AnswerRevive;
+        onSceneLoaded = OnSceneLoaded;
+        SceneManager.SceneLoaded += onSceneLoaded;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Runtime.HasCurrent) SceneManager.SceneLoaded -= onSceneLoaded;
+    }
+
+    private void OnSceneLoaded(Scene scene)
+    {
+        events = null;
+        ui = null;
+        finger = -1;
+        input?.ReleaseAll();
+        throwPoints.Clear();
+        roundStart = -1;
+        roundCounted = false;
+        carryTime = 0f;
+    }
+
+    // the scene's managers are looked up on the first frame after its load, once they have all woken
+    private void Hook()
+    {
+        events = GameEvents.InstanceOrNull;
+        if (events == null) return;
+        events.LevelStartEvent += () => roundStart = Runtime.Current.Time.TimeSinceStart;
+        events.WinEvent += () => CountRound(true);
+        events.LoseEvent += () => CountRound(false);
+        ui = UIManager.InstanceOrNull;
+        if (ui != null) ui.RevivePanelOpened += () => InvokeRealtime(answerRevive!, ReviveAnswerDelay);
+        var points = GameObject.FindObjectsOfType<Transform>();
+        for (int i = 0; i < points.Count; i++) if (points[i].GameObject.Name == ThrowPointName) throwPoints.Add(points[i]);
+    }
+
+    private void AnswerRevive()
+    {
+        var e = GameEvents.InstanceOrNull;
+        if (e == null || !e.onRevivePanelEvents) return;
+        e.CanPlayerRevive(GameRandom.Value < 0.5f);
+    }
+
+    private void CountRound(bool won)
+    {
+        if (roundCounted || finished) return;
+        roundCounted = true;
+        float seconds = roundStart < 0 ? 0f : (float)(Runtime.Current.Time.TimeSinceStart - roundStart);
+        RoundsPlayed++;
+        if (won) Won++; else Lost++;
+        RoundSeconds.Add(seconds);
+        int level = SceneManager.ActiveSceneBuildIndex;
+        Output(string.Format(CultureInfo.InvariantCulture, "round {0} level {1} {2} in {3:0.0} s", RoundsPlayed, level, won ? "won" : "lost", seconds));
+        ReleaseFinger();
+        if (RoundsWanted > 0 && RoundsPlayed >= RoundsWanted)
+        {
+            finished = true;
+            Output(Summary());
+            StopHost?.Invoke();
+        }
+    }
+
+    public string Summary() => string.Format(CultureInfo.InvariantCulture, "rounds: {0}, won: {1}, lost: {2}, exceptions: {3}",
+        RoundsPlayed, Won, Lost, Runtime.Current.ExceptionCount);
+
+    public bool Finished => finished;
+
+    public void Update()
+    {
+        if (finished) return;
+        if (events == null || events.IsDestroyed)
+        {
+            Hook();
+            if (events == null) return;
+        }
+        input ??= InputSystem.Of(Runtime.Current).Simulated;
+        if (events.RoundIsOver || roundStart < 0 || events.onRevivePanelEvents)
+        {
+            ReleaseFinger();
+            return;
+        }
+        if (Runtime.Current.Time.TimeSinceStart - roundStart > RoundTimeLimit)
+        {
+            Log.Warning($"autoplay: round over the {RoundTimeLimit} s limit, counted as lost");
+            events.PlayerLose();
+            return;
+        }
+        var player = events.playerBrain;
+        if (player == null || player.IsDestroyed || !player.GameObject.ActiveInHierarchy || player.Dead || !player.IsStanding)
+        {
+            ReleaseFinger();
+            return;
+        }
+        Steer(player);
+        if (Environment.GetEnvironmentVariable("RB_TRACE") != null && Time.FrameCount % 120 == 0) Trace(player);
+    }
+
+    private void Trace(Brain player)
+    {
+        var sb = new System.Text.StringBuilder();
+        sb.Append(string.Format(CultureInfo.InvariantCulture, "t={0:0.0} ts={1} player {2} st={3} hp={4} spd={5} grab={6} hit={7};", Runtime.Current.Time.TimeSinceStart - roundStart, Time.TimeScale, player.Transform.Position, player.Puppet?.State, player.Health, player.Data.CurrentMoveSpeed, player.Grabbing, player.Hitting));
+        var prb = player.GetComponent<Rigidbody>();
+        sb.Append(" v=" + prb?.Velocity + " kin=" + prb?.IsKinematic + " grav=" + prb?.UseGravity);
+        if (Physics.Raycast(player.Transform.Position + new Vector3(0, 0.5f, 0), -Vector3.UnitY, out var under, 50f)) sb.Append(" under=" + under.Collider?.GameObject.Name + "@" + under.Distance.ToString("0.00", CultureInfo.InvariantCulture) + " L" + under.Collider?.GameObject.Layer + " parent=" + under.Collider?.Transform.Parent?.Parent?.Name);
+        var m = AiManager.InstanceOrNull;
+        if (m != null) foreach (var b in m.aiBrains)
+        {
+            var a = b.GetComponent<AiActions>();
+            sb.Append(string.Format(CultureInfo.InvariantCulture, " | {0} {1} st={2} hp={3} dead={4} tgt={5} en={6} grab={7} hit={8} ko={9:0.0}", b.Root.Name, b.Transform.Position, b.Puppet?.State, b.Health, b.Dead, a?.currentTarget?.Root.Name, a?.Enabled, b.Grabbing, b.Hitting, b.knockOutTimer));
+        }
+        Output(sb.ToString());
+    }
+
+    private void Steer(Brain player)
+    {
+        float dt = Time.DeltaTime;
+        var p = player.Transform.Position;
+        Vector2 dir;
+        if (player.Grabbing)
+        {
+            carryTime += dt;
+            var edge = NearestThrowPoint(p);
+            var to = edge - p;
+            to.Y = 0f;
+            if (to.Length() < EdgeReleaseDistance || carryTime > CarryLimit)
+            {
+                carryTime = 0f;
+                ReleaseFinger();
+                return;
+            }
+            dir = new Vector2(to.X, to.Z);
+        }
+        else
+        {
+            carryTime = 0f;
+            var target = NearestOpponent(p);
+            if (target == null) { ReleaseFinger(); return; }
+            var to = target.Transform.Position - p;
+            dir = new Vector2(to.X, to.Z);
+            // keep off the open edges unless carrying
+            var area = LevelManager.InstanceOrNull;
+            if (area != null)
+            {
+                float margin = 1f;
+                if (p.X > area.maxArea.X + margin && dir.X > 0f) dir.X = -1f;
+                if (p.X < area.minArea.X - margin && dir.X < 0f) dir.X = 1f;
+                if (p.Z > area.maxArea.Z + margin && dir.Y > 0f) dir.Y = -1f;
+                if (p.Z < area.minArea.Z - margin && dir.Y < 0f) dir.Y = 1f;
+            }
+        }
+
+        // never stand still: a short walk in a random direction when stuck
+        if (wanderTimer > 0f)
+        {
+            wanderTimer -= dt;
+            dir = wanderDirection;
+        }
+        else
+        {
+            bool close = dir.Length() < 1.2f;
+            if (!close && Vector3.Distance(p, lastPosition) < 0.02f) stuckTimer += dt;
+            else stuckTimer = 0f;
+            if (stuckTimer > 1.5f)
+            {
+                stuckTimer = 0f;
+                wanderTimer = 0.8f;
+                float a = GameRandom.Range(0f, MathF.Tau);
+                wanderDirection = new Vector2(MathF.Cos(a), MathF.Sin(a));
+                dir = wanderDirection;
+            }
+        }
+        lastPosition = p;
+        Push(player, dir);
+    }
+
+    private void Push(Brain player, Vector2 dir)
+    {
+        var sim = input!;
+        var anchor = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.3f);
+        if (dir.LengthSquared() > 1e-6f) dir = Vector2.Normalize(dir);
+        var at = anchor + dir * 400f;
+        if (finger < 0 || !sim.IsDown(finger))
+        {
+            finger = sim.Press(anchor);
+            fingerHeld = 0f;
+            return;
+        }
+        sim.Move(finger, at);
+        fingerHeld += Time.UnscaledDeltaTime;
+        // a finger put down while the controls were still off never started the walk: lift it and press again
+        if (fingerHeld > 0.3f && player.Data.CurrentMoveSpeed <= 0f && !player.Grabbing) ReleaseFinger();
+    }
+
+    private void ReleaseFinger()
+    {
+        if (finger >= 0) input?.Release(finger);
+        finger = -1;
+    }
+
+    private Vector3 NearestThrowPoint(Vector3 p)
+    {
+        if (throwPoints.Count == 0) return p + new Vector3(0f, 0f, -20f);
+        var best = throwPoints[0].Position;
+        float bestD = float.MaxValue;
+        for (int i = 0; i < throwPoints.Count; i++)
+        {
+            float d = Vector3.DistanceSquared(throwPoints[i].Position, p);
+            if (d < bestD) { bestD = d; best = throwPoints[i].Position; }
+        }
+        return best;
+    }
+
+    private Brain? NearestOpponent(Vector3 p)
+    {
+        var manager = AiManager.InstanceOrNull;
+        if (manager == null) return null;
+        Brain? best = null;
+        float bestD = float.MaxValue;
+        var brains = manager.aiBrains;
+        for (int i = 0; i < brains.Length; i++)
+        {
+            var b = brains[i];
+            if (b.IsDestroyed || b.Dead || !b.GameObject.ActiveInHierarchy || b.Jointed) continue;
+            float d = Vector3.DistanceSquared(b.Transform.Position, p);
+            if (d < bestD) { bestD = d; best = b; }
+        }
+        return best;
+    }
+}

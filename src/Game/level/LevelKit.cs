@@ -1,0 +1,167 @@
+using System.Numerics;
+using RagBrawl.Engine;
+using RagBrawl.Engine.Input;
+using RagBrawl.Engine.Navigation;
+using RagBrawl.Engine.Rendering;
+using RagBrawl.Game.Scenes;
+
+namespace RagBrawl.Game.Levels;
+
+/// <summary>The pieces every level scene is made of: static blocks, kill zones, markers, opponents and the round's managers.</summary>
+public static class LevelKit
+{
+    public enum MoverKind { Physical, Navigation, NavigationSimple }
+
+    /// <summary>A level started on its own (from the command line or a test) gets the managers the first scene would have made.</summary>
+    public static void EnsureBootManagers()
+    {
+        if (GlobalData.instance == null) BootManagers.Add();
+    }
+
+    public static LevelManager AddLevelManager(Renderer area, int level, int fullTimeScore)
+    {
+        var holder = new GameObject(nameof(LevelManager));
+        var manager = holder.AddComponent<LevelManager>();
+        manager.areaRenderer = area;
+        manager.Level = level;
+        manager.fullTimeScore = fullTimeScore;
+        return manager;
+    }
+
+    /// <summary>A static block with its look and (unless told otherwise) a box collider of the same size.</summary>
+    public static GameObject Solid(string name, Vector3 center, Vector3 size, Material material, int layer, Transform? parent = null, bool collider = true)
+    {
+        var go = Primitives.Create(PrimitiveType.Cube, name, parent, material);
+        go.Layer = layer;
+        go.Transform.Position = center;
+        go.Transform.LocalScale = size;
+        if (collider) go.AddComponent<BoxCollider>();
+        return go;
+    }
+
+    public static void Trolley(Vector3 at, Material frame, Material load)
+    {
+        var trolley = new GameObject("Trolley");
+        trolley.Transform.Position = at;
+        var t = trolley.Transform;
+        Solid("Top", at + new Vector3(0f, 0.85f, 0f), new Vector3(0.7f, 0.06f, 1.1f), frame, LayerTable.Default, t);
+        Solid("Shelf", at + new Vector3(0f, 0.35f, 0f), new Vector3(0.7f, 0.05f, 1.1f), frame, LayerTable.Default, t, collider: false);
+        Solid("Load", at + new Vector3(0f, 0.98f, 0.15f), new Vector3(0.45f, 0.2f, 0.5f), load, LayerTable.Default, t, collider: false);
+        Solid("Handle", at + new Vector3(0f, 1.05f, -0.55f), new Vector3(0.7f, 0.05f, 0.05f), frame, LayerTable.Default, t, collider: false);
+        for (int leg = 0; leg < 4; leg++)
+        {
+            var p = at + new Vector3((leg & 1) == 0 ? -0.3f : 0.3f, 0.45f, (leg & 2) == 0 ? -0.5f : 0.5f);
+            Solid("Leg", p, new Vector3(0.05f, 0.85f, 0.05f), frame, LayerTable.Default, t, collider: false);
+            var wheel = Primitives.Create(PrimitiveType.Sphere, "Wheel", t, frame);
+            wheel.Transform.Position = new Vector3(p.X, 0.06f, p.Z);
+            wheel.Transform.LocalScale = new Vector3(0.12f);
+        }
+        // one collider for the whole cart body, so characters bump into it rather than walk through the legs
+        var body = new GameObject("Body", t) { Layer = LayerTable.Default };
+        body.Transform.Position = at + new Vector3(0f, 0.5f, 0f);
+        body.AddComponent<BoxCollider>().Size = new Vector3(0.7f, 0.9f, 1.1f);
+    }
+
+    /// <summary>A trigger volume on the death layer: whatever falls into it dies.</summary>
+    public static GameObject DeathZone(Vector3 center, Vector3 size)
+    {
+        var go = new GameObject("DeathZone") { Layer = LayerTable.Death };
+        go.Transform.Position = center;
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.IsTrigger = true;
+        return go;
+    }
+
+    public static GameObject Marker(string name, Vector3 at)
+    {
+        var go = new GameObject(name);
+        go.Transform.Position = at;
+        return go;
+    }
+
+    /// <summary>An opponent: a rag-doll with an AI brain, its decision component and the chosen mover.</summary>
+    public static GameObject BuildOpponent(string name, Vector3 at, float yaw, Color4 color, MoverKind mover)
+    {
+        return CharacterBuilder.Build(new CharacterOptions
+        {
+            Name = name,
+            Position = at,
+            YawDegrees = yaw,
+            Color = color,
+            MakeBrain = go =>
+            {
+                var brain = go.AddComponent<AiBrain>();
+                go.AddComponent<AiActions>();
+                AddMover(go, mover);
+                return brain;
+            },
+        });
+    }
+
+    private static void AddMover(GameObject go, MoverKind kind)
+    {
+        if (kind == MoverKind.Physical)
+        {
+            go.AddComponent<AiPhsysicalMove>();
+            return;
+        }
+        var agent = go.AddComponent<NavMeshAgent>();
+        agent.Speed = AgentSpeed;
+        agent.Acceleration = 24f;
+        agent.StoppingDistance = 0.1f;
+        agent.Radius = 0.35f;
+        agent.Height = 1.8f;
+        // released at the intro by the AI manager
+        agent.Enabled = false;
+        if (kind == MoverKind.Navigation) go.AddComponent<AiNavmeshMove>();
+        else go.AddComponent<AiMoveNavmeshSimple>();
+    }
+
+    public const float AgentSpeed = 4.5f;
+
+    /// <summary>The level's navigation mesh, built on start from the ground colliders with everything else cut out.</summary>
+    public static NavMeshSurface AddNavMesh()
+    {
+        var surface = new GameObject("NavMesh").AddComponent<NavMeshSurface>();
+        surface.Settings = new NavMeshBuildSettings
+        {
+            AgentRadius = 0.4f,
+            WalkableLayers = new LayerMask(1 << LayerTable.Ground),
+        };
+        return surface;
+    }
+
+    /// <summary>
+    /// The round's managers, made after the characters so that their wake-up finds every brain: the rag-doll
+    /// set-up with its spawn points, the AI manager, the brain list, the round flow, the screens and the camera.
+    /// </summary>
+    public static void AddRoundManagers(Transform[] spawnPoints, GameObject player, Joystick joystick, Vector3 cameraOffset)
+    {
+        new GameObject(nameof(PhysicsLayer)).AddComponent<PhysicsLayer>();
+        AddNavMesh();
+        new GameObject(nameof(MissionsReportListener)).AddComponent<MissionsReportListener>();
+        new GameObject(nameof(VfxManager)).AddComponent<VfxManager>();
+        var puppets = new GameObject(nameof(PuppetsManager)).AddComponent<PuppetsManager>();
+        puppets.manualSpawn = spawnPoints.Length > 0;
+        puppets.manualSpawnPoints = spawnPoints;
+        new GameObject(nameof(AiManager)).AddComponent<AiManager>();
+        new GameObject(nameof(BrainFinder)).AddComponent<BrainFinder>();
+        new GameObject(nameof(GameEvents)).AddComponent<GameEvents>();
+        UIManager.Create(joystick);
+
+        var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = 50f;
+        camera.BackgroundColor = Color4.FromHex("#8EC5F0");
+        var playerBrain = player.GetComponentInChildren<PlayerBrain>(true);
+        var follow = cameraObject.AddComponent<FollowCamera>();
+        follow.offset = cameraOffset;
+        follow.target = playerBrain?.Transform;
+        cameraObject.Transform.Position = player.Transform.Position + cameraOffset;
+        cameraObject.Transform.LookAt(player.Transform.Position + new Vector3(0f, 0.8f, 0f));
+
+        var light = new GameObject("Directional Light").AddComponent<Light>();
+        light.Transform.Rotation = MathUtil.FromEulerDegrees(52f, 28f, 0f);
+    }
+}

@@ -1,0 +1,159 @@
+using System.Collections;
+using System.Numerics;
+using BrixUtility;
+using RagBrawl.Engine;
+using RagBrawl.Engine.Input;
+using RagBrawl.Engine.UI;
+
+namespace RagBrawl.Game;
+
+/// <summary>
+/// The level scene's screens: the joystick panel and the HUD come up at the intro; the end of a round shows who
+/// won and reloads the level 3 s (real time) later, until the leaderboard flow lands.
+/// </summary>
+public sealed class UIManager : Singleton<UIManager>
+{
+    public const float ReloadDelay = 3f;
+    public const float OpeningSeconds = 5f;
+    public const string WonText = "You won!";
+    public const string LostText = "You lost";
+
+    public GameObject? joystickPanel;
+    public GameObject? hud;
+    public GameObject? tutorialCanvas;
+    public GameObject? resultPanel;
+    public Text? resultText;
+    public Text? openingText;
+    public bool reloadOnRoundEnd = true;
+
+    /// <summary>Raised when the revive offer opens; the revive panel (or the autoplay bot) answers it.</summary>
+    public event Action? RevivePanelOpened;
+
+    /// <summary>Set by an opening panel that starts the intro itself; without one the stand-in count-down runs.</summary>
+    public bool openingPanelPresent;
+
+    private Action? reload;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        reload = Reload;
+    }
+
+    protected override void Start()
+    {
+        var events = GameEvents.Instance;
+        events.LevelIntroEvent += OnLevelIntro;
+        events.WinEvent += () => ShowResult(true);
+        events.LoseEvent += () => ShowResult(false);
+        joystickPanel?.SetActive(false);
+        hud?.SetActive(false);
+        resultPanel?.SetActive(false);
+        if (!openingPanelPresent) StartRoutine(OpeningCountdown());
+    }
+
+    // The opening panel's stand-in: "Looking for players" for 5 s of real time, then the intro.
+    private IEnumerator OpeningCountdown()
+    {
+        float t = 0f;
+        int step = -1;
+        while (t < OpeningSeconds)
+        {
+            int dots = (int)(t / 0.2f) % 4;
+            if (dots != step && openingText != null)
+            {
+                step = dots;
+                openingText.Value = dots switch { 0 => "Looking for players", 1 => "Looking for players .", 2 => "Looking for players ..", _ => "Looking for players ..." };
+            }
+            yield return null;
+            t += Time.UnscaledDeltaTime;
+        }
+        openingText?.GameObject.SetActive(false);
+        var events = GameEvents.Instance;
+        if (!events.RoundIsOver) events.BeginLevelIntro();
+    }
+
+    private void OnLevelIntro()
+    {
+        joystickPanel?.SetActive(true);
+        hud?.SetActive(true);
+    }
+
+    public void HideTutorial() => tutorialCanvas?.SetActive(false);
+
+    public void ShowJoystick(bool show) => joystickPanel?.SetActive(show);
+
+    /// <summary>Opens the revive offer. Without a revive panel or anyone to answer, the offer is declined at once.</summary>
+    public void ActiveRevivePanel()
+    {
+        if (RevivePanelOpened != null)
+        {
+            RevivePanelOpened.Invoke();
+            return;
+        }
+        GameEvents.Instance.CanPlayerRevive(false);
+    }
+
+    private void ShowResult(bool won)
+    {
+        joystickPanel?.SetActive(false);
+        if (resultText != null) resultText.Value = won ? WonText : LostText;
+        resultPanel?.SetActive(true);
+        if (reloadOnRoundEnd) InvokeRealtime(reload!, ReloadDelay);
+    }
+
+    private void Reload() => SceneManager.LoadScene(SceneManager.ActiveSceneBuildIndex);
+
+    /// <summary>Builds the level canvas: HUD with the opponents left, the result card and the opening line.</summary>
+    public static UIManager Create(Joystick joystick)
+    {
+        var holder = new GameObject(nameof(UIManager));
+        holder.SetActive(false);
+        var ui = holder.AddComponent<UIManager>();
+
+        var canvas = UIFactory.CreateCanvas("LevelCanvas", 10);
+        var root = canvas.Transform;
+
+        var hud = UIFactory.CreateElement("HUD", root, new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(900f, 120f), new Vector2(0.5f, 1f));
+        UIFactory.AddImage(hud, new Color4(0.1f, 0.12f, 0.22f, 0.55f), ImageShape.RoundedRectangle, 40f);
+        var left = UIFactory.AddText(UIFactory.CreateStretched("OpponentsLeft", hud.Transform, 30f, 10f, 30f, 10f), "", 58f, Color4.White);
+        left.OutlineWidth = 2f;
+        hud.GameObject.AddComponent<OpponentsLeftLabel>().label = left;
+        ui.hud = hud.GameObject;
+
+        var opening = UIFactory.CreateElement("Opening", root, new Vector2(0.5f, 0.5f), new Vector2(0f, 300f), new Vector2(1000f, 160f));
+        UIFactory.AddImage(opening, new Color4(0.1f, 0.12f, 0.22f, 0.7f), ImageShape.RoundedRectangle, 50f);
+        var openingText = UIFactory.AddText(UIFactory.CreateStretched("Text", opening.Transform, 20f, 10f, 20f, 10f), "Looking for players", 64f, Color4.White);
+        openingText.OutlineWidth = 2f;
+        ui.openingText = openingText;
+
+        var result = UIFactory.CreateElement("Result", root, new Vector2(0.5f, 0.5f), new Vector2(0f, 200f), new Vector2(860f, 260f));
+        UIFactory.AddImage(result, Color4.FromHex("#2C3A66"), ImageShape.RoundedRectangle, 60f);
+        var resultText = UIFactory.AddText(UIFactory.CreateStretched("Text", result.Transform, 20f, 20f, 20f, 20f), WonText, 110f, Color4.FromHex("#FFB63B"));
+        resultText.OutlineWidth = 3f;
+        ui.resultPanel = result.GameObject;
+        ui.resultText = resultText;
+
+        ui.joystickPanel = joystick.GameObject;
+        holder.SetActive(true);
+        return ui;
+    }
+}
+
+/// <summary>The HUD line with how many opponents are still standing in the round.</summary>
+public sealed class OpponentsLeftLabel : Behaviour, IUpdate
+{
+    public Text? label;
+    private int shown = -1;
+
+    public void Update()
+    {
+        var events = GameEvents.InstanceOrNull;
+        if (events == null || label == null) return;
+        int alive = 0;
+        foreach (var dead in events.BrainDeathInfoDictionary.Values) if (!dead) alive++;
+        if (alive == shown) return;
+        shown = alive;
+        label.Value = alive == 1 ? "1 opponent left" : alive + " opponents left";
+    }
+}
