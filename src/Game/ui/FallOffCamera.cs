@@ -34,7 +34,9 @@ public sealed class FallOffCamera : Singleton<FallOffCamera>, IFixedUpdate
     protected override void Start()
     {
         if (!IsRegisteredInstance) return;
-        var events = GameEvents.Instance;
+        // outside a round (a playground) there are no round events to follow
+        var events = GameEvents.InstanceOrNull;
+        if (events == null) return;
         events.LevelIntroEvent += OnLevelStart;
         events.WinEvent += FixCameraNearPlane;
         events.LoseEvent += FixCameraNearPlane;

@@ -37,6 +37,17 @@ public sealed class FollowCamera : Singleton<FollowCamera>, ILateUpdate
 
     private Routine? fallOffRoutine;
 
+    /// <summary>The height and distance behind as one offset (x is unused: the camera's x comes from the target).</summary>
+    public Vector3 offset
+    {
+        get => new(0f, yOffset, -zOffset);
+        set
+        {
+            yOffset = value.Y;
+            zOffset = -value.Z;
+        }
+    }
+
     protected override void Awake()
     {
         base.Awake();
@@ -64,8 +75,13 @@ public sealed class FollowCamera : Singleton<FollowCamera>, ILateUpdate
     {
         if (!IsRegisteredInstance) return;
         if (fallOffEventVCM != null) fallOffCameraControls ??= fallOffEventVCM.GetComponent<FallOffCamera>();
+        // a scene that left the camera unturned gets the pitch that looks down the offset at the target
+        if (Transform.Rotation == Quaternion.Identity && zOffset > 0f)
+            Transform.Rotation = MathUtil.FromEulerDegrees(MathF.Atan2(yOffset, zOffset) * MathUtil.Rad2Deg, 0f, 0f);
         OnLevelStart();
-        var events = GameEvents.Instance;
+        // outside a round (a playground) there are no round events to follow
+        var events = GameEvents.InstanceOrNull;
+        if (events == null) return;
         events.WinEvent += FixCameraNearPlane;
         events.LoseEvent += FixCameraNearPlane;
     }

@@ -21,6 +21,8 @@ public sealed class LevelStartPanel : Behaviour
     /// <summary>The slots that fill one by one while the search runs (looks only).</summary>
     public List<GameObject> playerSlots = new();
 
+    public Transform? playersRow;
+
     private Routine? loadingTextProcess;
     private Routine? timerRoutine;
 
@@ -116,20 +118,33 @@ public sealed class LevelStartPanel : Behaviour
 
         var row = UIFactory.CreateElement("Players", rt.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -380f), new Vector2(980f, 220f));
         UIFactory.AddImage(row, ScreenStyle.Night.WithAlpha(0.8f), ImageShape.RoundedRectangle, 60f);
+        panel.playersRow = row.Transform;
+        panel.SetFighters(fighterColors);
+        return panel;
+    }
+
+    /// <summary>One slot per fighter in the players row: the player's first (shown at once), then the opponents (found one by one).</summary>
+    public void SetFighters(IReadOnlyList<Color4> fighterColors)
+    {
+        var row = playersRow;
+        if (row == null) return;
+        for (int i = row.ChildCount - 1; i >= 0; i--) GameObject.Destroy(row.GetChild(i).GameObject);
+        playerSlots.Clear();
         int n = Math.Max(1, fighterColors.Count);
         float spacing = 960f / n;
+        float size = MathF.Min(160f, spacing - 24f);
         for (int i = 0; i < n; i++)
         {
             float x = -480f + spacing * (i + 0.5f);
-            var empty = UIFactory.CreateElement("Empty" + i, row.Transform, new Vector2(0.5f, 0.5f), new Vector2(x, 0f), new Vector2(160f, 160f));
+            var empty = UIFactory.CreateElement("Empty" + i, row, new Vector2(0.5f, 0.5f), new Vector2(x, 0f), new Vector2(size, size));
             var ring = UIFactory.AddImage(empty, new Color4(1f, 1f, 1f, 0.08f), ImageShape.Circle);
             ring.OutlineWidth = 4f;
-            var slot = UIFactory.CreateElement("Slot" + i, row.Transform, new Vector2(0.5f, 0.5f), new Vector2(x, 0f), new Vector2(160f, 160f));
+            ring.OutlineColor = new Color4(1f, 1f, 1f, 0.25f);
+            var slot = UIFactory.CreateElement("Slot" + i, row, new Vector2(0.5f, 0.5f), new Vector2(x, 0f), new Vector2(size, size));
             var color = i < fighterColors.Count ? fighterColors[i] : ScreenStyle.Muted;
-            var disc = UIFactory.AddImage(slot, i == 0 ? ScreenStyle.Gold : Color4.White, ImageShape.Circle);
-            disc.RaycastTarget = false;
+            UIFactory.AddImage(slot, i == 0 ? ScreenStyle.Gold : Color4.White, ImageShape.Circle).RaycastTarget = false;
             UIFactory.AddImage(UIFactory.CreateStretched("Inner", slot.Transform, 8f, 8f, 8f, 8f), Color4.FromHex("#C9E7FF"), ImageShape.Circle).RaycastTarget = false;
-            Silhouette(slot.Transform, color, 0.42f);
+            Silhouette(slot.Transform, color, 0.42f * size / 160f);
             if (i == 0)
             {
                 var you = UIFactory.CreateElement("You", slot.Transform, new Vector2(0.5f, 0f), new Vector2(0f, -6f), new Vector2(110f, 46f));
@@ -139,10 +154,9 @@ public sealed class LevelStartPanel : Behaviour
             else
             {
                 slot.GameObject.SetActive(false);
-                panel.playerSlots.Add(slot.GameObject);
+                playerSlots.Add(slot.GameObject);
             }
         }
-        return panel;
     }
 
     /// <summary>A head-and-shoulders figure in <paramref name="color"/>, sized by <paramref name="scale"/> (1 fits 250 units).</summary>

@@ -29,6 +29,8 @@ public sealed class RevivePanel : Behaviour
     private Routine? reviveTimer;
     private Routine? noThanksDelay;
     private bool answered;
+    // set when the panel opened on the round's own offer: someone else (the autoplay bot) may answer it first
+    private bool offerTracked;
 
     /// <summary>True once the panel has given the round its answer (revive or decline); later answers are ignored.</summary>
     public bool Answered => answered;
@@ -48,7 +50,20 @@ public sealed class RevivePanel : Behaviour
         }
         hud?.SetActive(false);
         StartMenu()?.ToggleHeader(false);
+        offerTracked = GameEvents.InstanceOrNull?.onRevivePanelEvents == true;
         StartReviveTimer();
+    }
+
+    /// <summary>True when the round's offer this panel showed was answered by someone else; the panel then steps aside.</summary>
+    private bool AnsweredElsewhere()
+    {
+        if (!offerTracked || answered || GameEvents.InstanceOrNull?.onRevivePanelEvents != false) return false;
+        answered = true;
+        StopRoutine(reviveTimer);
+        reviveTimer = null;
+        if (GameEvents.InstanceOrNull?.RoundIsOver == false) hud?.SetActive(true);
+        GameObject.SetActive(false);
+        return true;
     }
 
     private IUIStartMenu? StartMenu() => uiStartMenu?.GetComponent<IUIStartMenu>() ?? GameObject.FindObjectOfType<IUIStartMenu>();
@@ -68,6 +83,7 @@ public sealed class RevivePanel : Behaviour
         yield return new WaitForSecondsRealtime(CountDownDelay);
         while (time > 0f)
         {
+            if (AnsweredElsewhere()) yield break;
             time -= Time.UnscaledDeltaTime;
             float shown = MathF.Max(0f, time);
             if (timerText != null) timerText.Value = ScreenStyle.Number((int)MathF.Ceiling(shown));
@@ -96,6 +112,12 @@ public sealed class RevivePanel : Behaviour
         noThanksDelay = null;
     }
 
+    /// <summary>Shows the panel (the round flow has frozen time); its count-down starts as it starts.</summary>
+    public void Open()
+    {
+        if (!answered) GameObject.SetActive(true);
+    }
+
     public void ReviveButtonClicked()
     {
         if (answered) return;
@@ -108,7 +130,7 @@ public sealed class RevivePanel : Behaviour
 
     public void NoThanksButtonClicked()
     {
-        if (answered) return;
+        if (answered || AnsweredElsewhere()) return;
         answered = true;
         StopRoutine(reviveTimer);
         reviveTimer = null;
@@ -120,7 +142,7 @@ public sealed class RevivePanel : Behaviour
     /// <summary>The advert's reward: the home menu parts and the HUD come back, the panel goes, the clone comes in.</summary>
     public void RevivePlayer()
     {
-        if (answered) return;
+        if (answered || AnsweredElsewhere()) return;
         answered = true;
         StopRoutine(reviveTimer);
         reviveTimer = null;

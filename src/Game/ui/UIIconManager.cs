@@ -42,6 +42,7 @@ public sealed class UIIconManager : Singleton<UIIconManager>
     public float crossOutSpeed = 0.5f;
 
     private bool mapsFilled;
+    private Action<AiBrain>? crossOutHook;
     // portraits are painted when an opponent first wears the skin, not all at level load
     private readonly Dictionary<List<Sprite?>, List<SkinLook>> unpainted = new();
 
@@ -53,6 +54,13 @@ public sealed class UIIconManager : Singleton<UIIconManager>
         brainIconDictionary.Clear();
         crossOutSpeed = 0.5f;
         _middleScreenPosition = FindMiddle();
+        crossOutHook = CrossOutIcon;
+        UIIconHooks.CrossOutIcon = crossOutHook;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (crossOutHook != null && UIIconHooks.CrossOutIcon == crossOutHook) UIIconHooks.CrossOutIcon = null;
     }
 
     protected override void Start()
@@ -194,10 +202,10 @@ public sealed class UIIconManager : Singleton<UIIconManager>
     /// Builds the row under a HUD: a rounded strip at the top with a horizontal layout, and the hidden icon
     /// template (a portrait image whose first child, the cross, is hidden).
     /// </summary>
-    public static UIIconManager Build(Transform hud)
+    public static UIIconManager Build(Transform hud, Vector2? anchor = null, float y = -60f)
     {
         // the strip sizes itself to the portraits, centred under the top edge
-        var strip = UIFactory.CreateElement("CharactersMap", hud, new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(200f, 190f), new Vector2(0.5f, 1f));
+        var strip = UIFactory.CreateElement("CharactersMap", hud, anchor ?? new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(200f, 190f), new Vector2(0.5f, 1f));
         UIFactory.AddImage(strip, ScreenStyle.Ink.WithAlpha(0.55f), ImageShape.RoundedRectangle, 60f).RaycastTarget = false;
         var row = strip.GameObject.AddComponent<HorizontalLayoutGroup>();
         row.SetPadding(20f);

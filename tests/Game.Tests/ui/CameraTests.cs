@@ -63,6 +63,11 @@ public class CameraTests
         var cam = rig.Follow;
         Assert.True(cam.follow);
         Assert.Equal(4f, cam.followSpeed);
+        bed.Runtime.Time.TimeScale = 1f;
+        rig.Target.Position += new Vector3(0f, 0f, -3f);
+        bed.Seconds(0.1f);
+        Assert.True(cam.Transform.Position.Z > -13f + 0.5f);
+        rig.Target.Position += new Vector3(0f, 0f, 3f);
         bed.Seconds(6f);
         var p = cam.Transform.Position;
         Assert.Equal(targetX, p.X, 2);
