@@ -116,7 +116,7 @@ public sealed class HospitalLevel : ISceneBuilder
                 float lx = x + ((leg & 1) == 0 ? -0.55f : 0.55f), lz = s - 1.7f + ((leg & 2) == 0 ? -1.1f : 1.1f);
                 LevelKit.Solid("Leg", new Vector3(lx, 0.15f, lz), new Vector3(0.08f, 0.3f, 0.08f), steel, LayerTable.Default, parent: bed.Transform, collider: false);
             }
-            LevelKit.Solid("Curtain" + i, new Vector3(x + 2.2f, 1.3f, s - 1.9f), new Vector3(0.06f, 2.2f, 2.6f), curtain, LayerTable.Default);
+            LevelKit.Solid("Curtain" + i, new Vector3(x + 2.2f, 1.3f, s - 1.9f), new Vector3(0.06f, 2.2f, 2.6f), curtain, LayerTable.Default, parent: bed.Transform, collider: false);
         }
         LevelKit.Trolley(new Vector3(-s + 1.2f, 0f, 1.5f), steel, blanket);
         LevelKit.Trolley(new Vector3(-s + 1.2f, 0f, -3f), steel, sheet);
