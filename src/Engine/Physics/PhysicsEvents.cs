@@ -145,12 +145,20 @@ public sealed partial class PhysicsWorld
                 released.Add(e);
                 continue;
             }
+            // an arbiter handed back to the pool (its body left the world) has no bodies: the pair ends next step
+            var first = e.Arbiters[0];
+            if (first.Body1 is null || first.Body2 is null)
+            {
+                e.Arbiters.Clear();
+                e.Orphaned = true;
+                continue;
+            }
             if (e.IsNew)
             {
                 e.IsNew = false;
                 Queue(EventKind.CollisionEnter, e.A, e.B, e);
             }
-            else if (e.Arbiters[0].Body1.IsActive || e.Arbiters[0].Body2.IsActive)
+            else if (first.Body1.IsActive || first.Body2.IsActive)
             {
                 Queue(EventKind.CollisionStay, e.A, e.B, e);
             }

@@ -14,7 +14,13 @@ public sealed class AiMoveNavmeshSimple : AiMove, INavAgentSwitch
 
     public override INavAgentSwitch? AgentLink => agent != null ? this : null;
     public bool IsEnabled => agent != null && agent.Enabled;
-    public void SetEnabled(bool enabled) { if (agent != null) agent.Enabled = enabled; }
+    public void SetEnabled(bool enabled)
+    {
+        if (agent == null) return;
+        agent.Enabled = enabled;
+        // like an agent switched on beside the mesh, it steps onto the nearest walkable point when there is one close by
+        if (enabled && !agent.IsOnNavMesh) agent.Warp(Transform.Position);
+    }
 
     protected override void Awake()
     {

@@ -152,23 +152,6 @@ public sealed class AutoplayRunner : Behaviour, IUpdate
             return;
         }
         Steer(player);
-        if (Environment.GetEnvironmentVariable("RB_TRACE") != null && Time.FrameCount % 120 == 0) Trace(player);
-    }
-
-    private void Trace(Brain player)
-    {
-        var sb = new System.Text.StringBuilder();
-        sb.Append(string.Format(CultureInfo.InvariantCulture, "t={0:0.0} ts={1} player {2} st={3} hp={4} spd={5} grab={6} hit={7};", Runtime.Current.Time.TimeSinceStart - roundStart, Time.TimeScale, player.Transform.Position, player.Puppet?.State, player.Health, player.Data.CurrentMoveSpeed, player.Grabbing, player.Hitting));
-        var prb = player.GetComponent<Rigidbody>();
-        sb.Append(" v=" + prb?.Velocity + " kin=" + prb?.IsKinematic + " grav=" + prb?.UseGravity);
-        if (Physics.Raycast(player.Transform.Position + new Vector3(0, 0.5f, 0), -Vector3.UnitY, out var under, 50f)) sb.Append(" under=" + under.Collider?.GameObject.Name + "@" + under.Distance.ToString("0.00", CultureInfo.InvariantCulture) + " L" + under.Collider?.GameObject.Layer + " parent=" + under.Collider?.Transform.Parent?.Parent?.Name);
-        var m = AiManager.InstanceOrNull;
-        if (m != null) foreach (var b in m.aiBrains)
-        {
-            var a = b.GetComponent<AiActions>();
-            sb.Append(string.Format(CultureInfo.InvariantCulture, " | {0} {1} st={2} hp={3} dead={4} tgt={5} en={6} grab={7} hit={8} ko={9:0.0}", b.Root.Name, b.Transform.Position, b.Puppet?.State, b.Health, b.Dead, a?.currentTarget?.Root.Name, a?.Enabled, b.Grabbing, b.Hitting, b.knockOutTimer));
-        }
-        Output(sb.ToString());
     }
 
     private void Steer(Brain player)

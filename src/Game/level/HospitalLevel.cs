@@ -14,14 +14,16 @@ namespace RagBrawl.Game.Levels;
 public sealed class HospitalLevel : ISceneBuilder
 {
     public const int Number = 1;
-    public const float FloorHalf = 11f;
-    public const float DropDepth = 14f;
+    public const float FloorHalf = 16f;
+    public const float DropDepth = 24f;
+    /// <summary>The furniture is laid out at human size and scaled to the characters.</summary>
+    public const float Furniture = 2f;
 
     public int BuildIndex => Number;
     public string Name => SceneCatalog.Names[Number];
 
-    public static readonly Vector3 PlayerStart = new(0f, 0f, -5f);
-    public static readonly Vector3[] OpponentStarts = { new(-5f, 0f, 4f), new(5f, 0f, 4f), new(0f, 0f, 6.5f) };
+    public static readonly Vector3 PlayerStart = new(0f, 0f, -7f);
+    public static readonly Vector3[] OpponentStarts = { new(-7f, 0f, 5f), new(7f, 0f, 5f), new(0f, 0f, 8f) };
     public static readonly Color4[] OpponentColors = { Color4.FromHex("#F2665A"), Color4.FromHex("#8FD151"), Color4.FromHex("#A77BDB"), Color4.FromHex("#F8C43F"), Color4.FromHex("#33B7AD") };
 
     /// <summary>How many opponents the next build places (tests change it to try the set-up table).</summary>
@@ -42,17 +44,19 @@ public sealed class HospitalLevel : ISceneBuilder
         spawnPoints.Add(LevelKit.Marker("SpawnPoint_Player", PlayerStart).Transform);
         for (int i = 0; i < opponents; i++)
         {
-            var at = i < OpponentStarts.Length ? OpponentStarts[i] : new Vector3(-6f + 3f * i, 0f, -1f);
+            var at = i < OpponentStarts.Length ? OpponentStarts[i] : new Vector3(-9f + 4.5f * i, 0f, -1f);
             LevelKit.BuildOpponent("Opponent_" + (i + 1), at, 180f, OpponentColors[i % OpponentColors.Length], LevelKit.MoverKind.Navigation);
             spawnPoints.Add(LevelKit.Marker("SpawnPoint_" + (i + 1), at).Transform);
         }
-        LevelKit.Marker("WeaponSpawnPoint", new Vector3(3.5f, 0.6f, -2.5f));
+        LevelKit.Marker("WeaponSpawnPoint", new Vector3(6f, 1f, -4f));
         // where the autoplay bot carries a body to throw it over the broken edge
-        LevelKit.Marker(AutoplayRunner.ThrowPointName, new Vector3(FloorHalf - 1f, 0f, 0f));
-        LevelKit.Marker(AutoplayRunner.ThrowPointName, new Vector3(0f, 0f, -FloorHalf + 1f));
-        LevelKit.Marker(AutoplayRunner.ThrowPointName, new Vector3(FloorHalf - 1.5f, 0f, -FloorHalf + 1.5f));
+        for (int i = -2; i <= 2; i++)
+        {
+            LevelKit.Marker(AutoplayRunner.ThrowPointName, new Vector3(FloorHalf - 1.5f, 0f, 5f * i));
+            LevelKit.Marker(AutoplayRunner.ThrowPointName, new Vector3(5f * i, 0f, -FloorHalf + 1.5f));
+        }
 
-        LevelKit.AddRoundManagers(spawnPoints.ToArray(), player, joystick, new Vector3(0f, 9.5f, -9.5f));
+        LevelKit.AddRoundManagers(spawnPoints.ToArray(), player, joystick, new Vector3(0f, 15f, -16f));
     }
 
     // The ward: floor, two walls with windows, beds, trolleys, curtains, the broken edge and the drop.
@@ -76,7 +80,8 @@ public sealed class HospitalLevel : ISceneBuilder
         var concrete = new Material("Concrete") { Color = Color4.FromHex("#C9C3B8") };
         var redCross = new Material("RedCross") { Color = Color4.FromHex("#E8463C"), EmissionColor = new Color4(0.25f, 0.02f, 0.02f) };
 
-        float s = FloorHalf;
+        float s = FloorHalf / Furniture;
+        LevelKit.Unit = Furniture;
         // the floor slab: its top is at height 0
         var floor = LevelKit.Solid("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(2f * s, 1f, 2f * s), tile, LayerTable.Ground);
         LevelKit.Solid("FloorEdge", new Vector3(0f, -1.6f, 0f), new Vector3(2f * s - 0.4f, 1.2f, 2f * s - 0.4f), concrete, LayerTable.Default);
@@ -88,9 +93,9 @@ public sealed class HospitalLevel : ISceneBuilder
         LevelKit.Solid("LeftTrim", new Vector3(-s + 0.02f, 0.15f, 0f), new Vector3(0.1f, 0.3f, 2f * s), trim, LayerTable.Default, collider: false);
         for (int i = 0; i < 4; i++)
         {
-            float x = -7.5f + 5f * i;
-            LevelKit.Solid("BackWindow" + i, new Vector3(x, 2.4f, s - 0.01f), new Vector3(3f, 1.6f, 0.06f), glass, LayerTable.Default, collider: false);
-            LevelKit.Solid("LeftWindow" + i, new Vector3(-s + 0.01f, 2.4f, x), new Vector3(0.06f, 1.6f, 3f), glass, LayerTable.Default, collider: false);
+            float x = -5.4f + 3.6f * i;
+            LevelKit.Solid("BackWindow" + i, new Vector3(x, 2.4f, s - 0.01f), new Vector3(2.2f, 1.2f, 0.06f), glass, LayerTable.Default, collider: false);
+            LevelKit.Solid("LeftWindow" + i, new Vector3(-s + 0.01f, 2.4f, x), new Vector3(0.06f, 1.2f, 2.2f), glass, LayerTable.Default, collider: false);
         }
         LevelKit.Solid("CrossV", new Vector3(0f, 3.3f, s - 0.03f), new Vector3(0.35f, 1.1f, 0.05f), redCross, LayerTable.Default, collider: false);
         LevelKit.Solid("CrossH", new Vector3(0f, 3.3f, s - 0.03f), new Vector3(1.1f, 0.35f, 0.05f), redCross, LayerTable.Default, collider: false);
@@ -98,7 +103,7 @@ public sealed class HospitalLevel : ISceneBuilder
         // beds along the back wall, a trolley or two beside them
         for (int i = 0; i < 3; i++)
         {
-            float x = -7f + 7f * i;
+            float x = -5f + 5f * i;
             var bed = new GameObject("Bed" + i);
             bed.Transform.Position = new Vector3(x, 0f, s - 1.7f);
             LevelKit.Solid("Frame", new Vector3(x, 0.45f, s - 1.7f), new Vector3(1.3f, 0.3f, 2.4f), steel, LayerTable.Default, parent: bed.Transform);
@@ -111,28 +116,29 @@ public sealed class HospitalLevel : ISceneBuilder
                 float lx = x + ((leg & 1) == 0 ? -0.55f : 0.55f), lz = s - 1.7f + ((leg & 2) == 0 ? -1.1f : 1.1f);
                 LevelKit.Solid("Leg", new Vector3(lx, 0.15f, lz), new Vector3(0.08f, 0.3f, 0.08f), steel, LayerTable.Default, parent: bed.Transform, collider: false);
             }
-            LevelKit.Solid("Curtain" + i, new Vector3(x + 2.2f, 1.3f, s - 1.9f), new Vector3(0.06f, 2.2f, 2.6f), curtain, LayerTable.Default);
+            LevelKit.Solid("Curtain" + i, new Vector3(x + 2.2f, 1.3f, s - 1.9f), new Vector3(0.06f, 2.2f, 2.6f), curtain, LayerTable.Default, parent: bed.Transform, collider: false);
         }
-        LevelKit.Trolley(new Vector3(-s + 1.6f, 0f, 2.5f), steel, blanket);
-        LevelKit.Trolley(new Vector3(-s + 1.6f, 0f, -3.5f), steel, sheet);
-        LevelKit.Trolley(new Vector3(4.2f, 0f, 2f), steel, redCross);
+        LevelKit.Trolley(new Vector3(-s + 1.2f, 0f, 1.5f), steel, blanket);
+        LevelKit.Trolley(new Vector3(-s + 1.2f, 0f, -3f), steel, sheet);
+        LevelKit.Trolley(new Vector3(3f, 0f, 1.2f), steel, redCross);
 
         // the broken edge: rubble stubs of the missing walls, the street far below and the kill zone over it
         for (int i = 0; i < 6; i++)
         {
-            LevelKit.Solid("RubbleFront" + i, new Vector3(-9f + 3.6f * i, 0.12f, -s + 0.2f), new Vector3(0.9f, 0.24f, 0.35f), concrete, LayerTable.Default, collider: false);
-            LevelKit.Solid("RubbleRight" + i, new Vector3(s - 0.2f, 0.12f, -9f + 3.6f * i), new Vector3(0.35f, 0.24f, 0.9f), concrete, LayerTable.Default, collider: false);
+            LevelKit.Solid("RubbleFront" + i, new Vector3(-6.5f + 2.6f * i, 0.12f, -s + 0.2f), new Vector3(0.9f, 0.24f, 0.35f), concrete, LayerTable.Default, collider: false);
+            LevelKit.Solid("RubbleRight" + i, new Vector3(s - 0.2f, 0.12f, -6.5f + 2.6f * i), new Vector3(0.35f, 0.24f, 0.9f), concrete, LayerTable.Default, collider: false);
         }
         LevelKit.Solid("Pillar", new Vector3(s - 0.3f, 2f, s - 0.3f), new Vector3(0.6f, 4f, 0.6f), concrete, LayerTable.Default);
-        LevelKit.Solid("Street", new Vector3(0f, -DropDepth - 0.5f, 0f), new Vector3(120f, 1f, 120f), street, LayerTable.Default, collider: false);
-        for (int i = 0; i < 5; i++)
-            LevelKit.Solid("StreetLine" + i, new Vector3(-14f, -DropDepth + 0.01f, -30f + 12f * i), new Vector3(0.4f, 0.02f, 5f), sheet, LayerTable.Default, collider: false);
-        LevelKit.DeathZone(new Vector3(0f, -DropDepth + 4f, 0f), new Vector3(200f, 4f, 200f));
+        LevelKit.Unit = 1f;
+        LevelKit.Solid("Street", new Vector3(0f, -DropDepth - 0.5f, 0f), new Vector3(240f, 1f, 240f), street, LayerTable.Default, collider: false);
+        for (int i = 0; i < 6; i++)
+            LevelKit.Solid("StreetLine" + i, new Vector3(-26f, -DropDepth + 0.01f, -60f + 24f * i), new Vector3(0.8f, 0.02f, 10f), sheet, LayerTable.Default, collider: false);
+        LevelKit.DeathZone(new Vector3(0f, -DropDepth + 6f, 0f), new Vector3(400f, 6f, 400f));
 
         // the playable area: the floor's outline, invisible
         var areaObject = Primitives.Create(PrimitiveType.Cube, "PlayableArea", material: new Material("Area") { Outline = false });
         areaObject.Transform.Position = new Vector3(0f, 0f, 0f);
-        areaObject.Transform.LocalScale = new Vector3(2f * s + 4f, 0.01f, 2f * s + 4f);
+        areaObject.Transform.LocalScale = new Vector3(2f * FloorHalf, 0.01f, 2f * FloorHalf);
         var area = areaObject.GetComponent<MeshRenderer>()!;
         area.Enabled = false;
         _ = floor;

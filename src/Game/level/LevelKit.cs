@@ -12,6 +12,8 @@ public static class LevelKit
 {
     public enum MoverKind { Physical, Navigation, NavigationSimple }
 
+    static LevelKit() => Unit = 1f;
+
     /// <summary>A level started on its own (from the command line or a test) gets the managers the first scene would have made.</summary>
     public static void EnsureBootManagers()
     {
@@ -31,6 +33,8 @@ public static class LevelKit
     /// <summary>A static block with its look and (unless told otherwise) a box collider of the same size.</summary>
     public static GameObject Solid(string name, Vector3 center, Vector3 size, Material material, int layer, Transform? parent = null, bool collider = true)
     {
+        center *= Unit;
+        size *= Unit;
         var go = Primitives.Create(PrimitiveType.Cube, name, parent, material);
         go.Layer = layer;
         go.Transform.Position = center;
@@ -39,10 +43,14 @@ public static class LevelKit
         return go;
     }
 
+    /// <summary>World units per unit of the furniture being laid out (the characters stand 3.6 units tall).</summary>
+    [ThreadStatic] public static float Unit;
+
     public static void Trolley(Vector3 at, Material frame, Material load)
     {
+        float unit = Unit;
         var trolley = new GameObject("Trolley");
-        trolley.Transform.Position = at;
+        trolley.Transform.Position = at * unit;
         var t = trolley.Transform;
         Solid("Top", at + new Vector3(0f, 0.85f, 0f), new Vector3(0.7f, 0.06f, 1.1f), frame, LayerTable.Default, t);
         Solid("Shelf", at + new Vector3(0f, 0.35f, 0f), new Vector3(0.7f, 0.05f, 1.1f), frame, LayerTable.Default, t, collider: false);
@@ -53,13 +61,13 @@ public static class LevelKit
             var p = at + new Vector3((leg & 1) == 0 ? -0.3f : 0.3f, 0.45f, (leg & 2) == 0 ? -0.5f : 0.5f);
             Solid("Leg", p, new Vector3(0.05f, 0.85f, 0.05f), frame, LayerTable.Default, t, collider: false);
             var wheel = Primitives.Create(PrimitiveType.Sphere, "Wheel", t, frame);
-            wheel.Transform.Position = new Vector3(p.X, 0.06f, p.Z);
-            wheel.Transform.LocalScale = new Vector3(0.12f);
+            wheel.Transform.Position = new Vector3(p.X, 0.06f, p.Z) * unit;
+            wheel.Transform.LocalScale = new Vector3(0.12f * unit);
         }
         // one collider for the whole cart body, so characters bump into it rather than walk through the legs
         var body = new GameObject("Body", t) { Layer = LayerTable.Default };
-        body.Transform.Position = at + new Vector3(0f, 0.5f, 0f);
-        body.AddComponent<BoxCollider>().Size = new Vector3(0.7f, 0.9f, 1.1f);
+        body.Transform.Position = (at + new Vector3(0f, 0.5f, 0f)) * unit;
+        body.AddComponent<BoxCollider>().Size = new Vector3(0.7f, 0.9f, 1.1f) * unit;
     }
 
     /// <summary>A trigger volume on the death layer: whatever falls into it dies.</summary>
@@ -110,15 +118,15 @@ public static class LevelKit
         agent.Speed = AgentSpeed;
         agent.Acceleration = 24f;
         agent.StoppingDistance = 0.1f;
-        agent.Radius = 0.35f;
-        agent.Height = 1.8f;
+        agent.Radius = 0.6f;
+        agent.Height = 2f * CharacterBuilder.MoverHalfHeight;
         // released at the intro by the AI manager
         agent.Enabled = false;
         if (kind == MoverKind.Navigation) go.AddComponent<AiNavmeshMove>();
         else go.AddComponent<AiMoveNavmeshSimple>();
     }
 
-    public const float AgentSpeed = 4.5f;
+    public const float AgentSpeed = 7f;
 
     /// <summary>The level's navigation mesh, built on start from the ground colliders with everything else cut out.</summary>
     public static NavMeshSurface AddNavMesh()
@@ -126,7 +134,8 @@ public static class LevelKit
         var surface = new GameObject("NavMesh").AddComponent<NavMeshSurface>();
         surface.Settings = new NavMeshBuildSettings
         {
-            AgentRadius = 0.4f,
+            AgentRadius = 0.7f,
+            AgentHeight = 2f * CharacterBuilder.MoverHalfHeight,
             WalkableLayers = new LayerMask(1 << LayerTable.Ground),
         };
         return surface;
