@@ -9,7 +9,7 @@ namespace RagBrawl.Game.Scenes;
 /// `--sandbox screens`: the round screens over a small ward, on a timeline counted in frames so that
 /// `--frames N --screenshot` catches each one: the opening panel (to frame 119), the HUD with the portrait row
 /// (a death crossed out at 150), the "no advert" toast (from 200), the revive panel (from 300) and the house
-/// advert card for the revive (from 420; its close button pays the revive after the card's count-down).
+/// advert card for the revive (from 560; its close button pays the revive after the card's count-down).
 /// One opponent stands off screen, so its arrow shows on the right edge.
 /// </summary>
 public static class ScreensSandbox
@@ -173,7 +173,7 @@ public static class ScreensSandbox
                     Time.TimeScale = 0f;
                     revive?.Open();
                     break;
-                case 420:
+                case 560:
                     revive?.ReviveButtonClicked();
                     break;
             }

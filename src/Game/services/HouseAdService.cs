@@ -87,6 +87,7 @@ public sealed class HouseAdCard : Behaviour, IUpdate
     public Button? closeButton;
     public HouseAdService? service;
     private bool ended;
+    private int shownWhole = -1;
 
     public bool CanClose => ended;
 
@@ -102,8 +103,6 @@ public sealed class HouseAdCard : Behaviour, IUpdate
 
         // the backdrop takes every touch, so nothing underneath reacts while the advert runs
         UIFactory.AddImage(UIFactory.CreateStretched("Backdrop", root), Color4.FromHex("#0B1028"));
-        var glow = UIFactory.CreateElement("Glow", root, new Vector2(0.5f, 0.5f), new Vector2(0f, 260f), new Vector2(1500f, 1500f));
-        UIFactory.AddImage(glow, new Color4(0.36f, 0.45f, 1f, 0.18f), ImageShape.Circle).RaycastTarget = false;
 
         var tag = UIFactory.CreateElement("AdTag", root, new Vector2(0f, 1f), new Vector2(60f, -70f), new Vector2(150f, 70f), new Vector2(0f, 1f));
         UIFactory.AddImage(tag, new Color4(1f, 1f, 1f, 0.16f), ImageShape.RoundedRectangle, 35f);
@@ -149,7 +148,7 @@ public sealed class HouseAdCard : Behaviour, IUpdate
         title.OutlineWidth = 3f;
         title.OutlineColor = ScreenStyle.Ink;
         var sub = UIFactory.AddText(UIFactory.CreateElement("Subtitle", panel.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -820f), new Vector2(780f, 130f), new Vector2(0.5f, 1f)),
-            "New arenas, new hazards.\n新的竞技场，新的陷阱！", 46f, ScreenStyle.Muted);
+            "New arenas, new hazards,\nnew ways to win.", 46f, ScreenStyle.Muted);
         sub.Wrap = true;
         var play = ScreenStyle.ChunkyButton("Play", panel.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(560f, 150f),
             ScreenStyle.Go, ScreenStyle.GoDark, "PLAY FREE", 64f, Color4.White, card.Click);
@@ -193,7 +192,9 @@ public sealed class HouseAdCard : Behaviour, IUpdate
         if (timeLeft < 0f) timeLeft = 0f;
         if (timerRing != null) timerRing.FillAmount = timeLeft / duration;
         if (progressFill != null) progressFill.FillAmount = 1f - timeLeft / duration;
-        if (timerText != null) timerText.Value = ScreenStyle.Number((int)MathF.Ceiling(timeLeft));
+        int whole = (int)MathF.Ceiling(timeLeft);
+        if (timerText != null && whole != shownWhole) timerText.Value = ScreenStyle.Number(whole);
+        shownWhole = whole;
         if (timeLeft > 0f) return;
         ended = true;
         timerObject?.SetActive(false);

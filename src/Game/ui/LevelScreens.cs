@@ -24,8 +24,7 @@ public static class LevelScreens
         var tutorial = UITutorial.Build(root);
         ui.tutorialCanvas = tutorial.GameObject;
 
-        if (ui.hud != null) UIIconManager.Build(ui.hud.Transform, new Vector2(0.5f, 0f), -20f);
-        else UIIconManager.Build(root);
+        var icons = ui.hud != null ? UIIconManager.Build(ui.hud.Transform, new Vector2(0.5f, 0f), -20f) : UIIconManager.Build(root);
 
         var revive = RevivePanel.Build(root, ui.hud);
         ui.RevivePanelOpened += revive.Open;
@@ -40,6 +39,7 @@ public static class LevelScreens
         var dresser = new GameObject("RoundScreensDresser", root).AddComponent<RoundScreensDresser>();
         dresser.opening = opening;
         dresser.canvas = root;
+        dresser.icons = icons;
     }
 
 
@@ -69,6 +69,7 @@ public sealed class RoundScreensDresser : Behaviour
 {
     public LevelStartPanel? opening;
     public Transform? canvas;
+    public UIIconManager? icons;
 
     protected override void Start()
     {
@@ -76,7 +77,7 @@ public sealed class RoundScreensDresser : Behaviour
         var colors = new List<Color4>();
         var player = events.playerBrain;
         colors.Add(player != null ? LevelScreens.SkinColorOf(player) ?? ScreenStyle.Gold : ScreenStyle.Gold);
-        var icons = UIIconManager.InstanceOrNull;
+        icons ??= UIIconManager.InstanceOrNull;
         var brains = events.availableRoundBrains;
         for (int i = 0; i < brains.Count; i++)
         {

@@ -87,18 +87,16 @@ public sealed class LevelStartPanel : Behaviour
         UIFactory.AddImage(rt, Color4.FromHex("#141A33F2"));
         var panel = rt.GameObject.AddComponent<LevelStartPanel>();
 
-        var glow = UIFactory.CreateElement("Glow", rt.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 220f), new Vector2(1300f, 1300f));
-        UIFactory.AddImage(glow, new Color4(0.35f, 0.45f, 1f, 0.12f), ImageShape.Circle).RaycastTarget = false;
 
-        var title = UIFactory.AddText(UIFactory.CreateElement("Level", rt.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -260f), new Vector2(960f, 140f)),
+        var title = UIFactory.AddText(UIFactory.CreateElement("Level", rt.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -300f), new Vector2(960f, 140f)),
             levelTitle, 96f, ScreenStyle.Gold);
         title.OutlineWidth = 4f;
         title.OutlineColor = ScreenStyle.GoldDark;
-        UIFactory.AddText(UIFactory.CreateElement("Vs", rt.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -380f), new Vector2(960f, 80f)),
-            "Last one standing wins  最后站着的人获胜", 44f, ScreenStyle.Muted);
+        UIFactory.AddText(UIFactory.CreateElement("Vs", rt.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -420f), new Vector2(960f, 80f)),
+            "Last one standing wins", 44f, ScreenStyle.Muted);
 
         // the search ring: a slow pulse behind a spinning arc
-        var radar = UIFactory.CreateElement("Radar", rt.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 220f), new Vector2(520f, 520f));
+        var radar = UIFactory.CreateElement("Radar", rt.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 160f), new Vector2(520f, 520f));
         var pulse = UIFactory.AddImage(UIFactory.CreateStretched("Pulse", radar.Transform), ScreenStyle.PanelLight.WithAlpha(0.5f), ImageShape.Circle);
         pulse.RaycastTarget = false;
         Tweens.Scale(pulse.Transform, 1.12f, 0.8f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine).SetRealTime();
@@ -112,13 +110,20 @@ public sealed class LevelStartPanel : Behaviour
         UIFactory.AddImage(UIFactory.CreateStretched("Core", radar.Transform, 70f, 70f, 70f, 70f), ScreenStyle.Night, ImageShape.Circle).RaycastTarget = false;
         Silhouette(radar.Transform, ScreenStyle.Muted, 1.4f);
 
-        var text = UIFactory.AddText(UIFactory.CreateElement("LoadingText", rt.Transform, new Vector2(0.5f, 0.5f), new Vector2(-290f, -150f), new Vector2(800f, 100f), new Vector2(0f, 0.5f)),
+        var text = UIFactory.AddText(UIFactory.CreateElement("LoadingText", rt.Transform, new Vector2(0.5f, 0.5f), new Vector2(-290f, -210f), new Vector2(800f, 100f), new Vector2(0f, 0.5f)),
             LoadingTexts[0], 64f, Color4.White, TextAnchor.MiddleLeft);
         panel.loadingText = text;
 
-        var row = UIFactory.CreateElement("Players", rt.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -380f), new Vector2(980f, 220f));
+        var row = UIFactory.CreateElement("Players", rt.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -450f), new Vector2(980f, 220f));
         UIFactory.AddImage(row, ScreenStyle.Night.WithAlpha(0.8f), ImageShape.RoundedRectangle, 60f);
         panel.playersRow = row.Transform;
+        var tip = UIFactory.CreateElement("Tip", rt.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 180f), new Vector2(900f, 130f));
+        UIFactory.AddImage(tip, new Color4(1f, 1f, 1f, 0.07f), ImageShape.RoundedRectangle, 50f).RaycastTarget = false;
+        var tipText = UIFactory.AddText(UIFactory.CreateStretched("Text", tip.Transform, 40f, 10f, 40f, 10f),
+            "TIP: lift your finger to throw what you carry", 42f, ScreenStyle.Muted);
+        tipText.BestFit = true;
+        tipText.MinSize = 28f;
+        tipText.MaxSize = 42f;
         panel.SetFighters(fighterColors);
         return panel;
     }

@@ -29,6 +29,7 @@ public sealed class RevivePanel : Behaviour
     private Routine? reviveTimer;
     private Routine? noThanksDelay;
     private bool answered;
+    private int shownWhole = -1;
     // set when the panel opened on the round's own offer: someone else (the autoplay bot) may answer it first
     private bool offerTracked;
 
@@ -86,7 +87,10 @@ public sealed class RevivePanel : Behaviour
             if (AnsweredElsewhere()) yield break;
             time -= Time.UnscaledDeltaTime;
             float shown = MathF.Max(0f, time);
-            if (timerText != null) timerText.Value = ScreenStyle.Number((int)MathF.Ceiling(shown));
+            int whole = (int)MathF.Ceiling(shown);
+            // the text changes three times; a new string each frame would be garbage
+            if (timerText != null && whole != shownWhole) timerText.Value = ScreenStyle.Number(whole);
+            shownWhole = whole;
             if (timeBar != null) timeBar.FillAmount = shown / FullTime;
             if (effectBar != null) effectBar.FillAmount = shown / FullTime;
             if (time > 0f) yield return null;
@@ -178,11 +182,11 @@ public sealed class RevivePanel : Behaviour
         title.OutlineWidth = 4f;
         title.OutlineColor = ScreenStyle.DangerDark;
         UIFactory.AddText(UIFactory.CreateElement("Subtitle", card.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(780f, 80f)),
-            "Get back in the fight! 再来一次！", 46f, ScreenStyle.Muted);
+            "Get back in the fight!", 46f, ScreenStyle.Muted);
 
         var clock = UIFactory.CreateElement("Clock", card.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 90f), new Vector2(420f, 420f));
         UIFactory.AddImage(clock, ScreenStyle.Night, ImageShape.Circle).RaycastTarget = false;
-        var effect = UIFactory.AddImage(UIFactory.CreateStretched("EffectBar", clock.Transform, -18f, -18f, -18f, -18f), ScreenStyle.Gold.WithAlpha(0.35f), ImageShape.Circle);
+        var effect = UIFactory.AddImage(UIFactory.CreateStretched("EffectBar", clock.Transform, -18f, -18f, -18f, -18f), new Color4(1f, 1f, 1f, 0.22f), ImageShape.Circle);
         effect.Type = ImageType.Filled;
         effect.FillMethod = FillMethod.Radial360;
         effect.FillOrigin = 2;

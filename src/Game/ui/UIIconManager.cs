@@ -50,8 +50,7 @@ public sealed class UIIconManager : Singleton<UIIconManager>
     {
         base.Awake();
         if (!IsRegisteredInstance) return;
-        charactersMaps.Clear();
-        brainIconDictionary.Clear();
+        // the row may be filled before it wakes (its HUD starts hidden), so what it holds is kept
         crossOutSpeed = 0.5f;
         _middleScreenPosition = FindMiddle();
         crossOutHook = CrossOutIcon;

@@ -32,7 +32,7 @@ public sealed class UITutorial : Behaviour
         var band = UIFactory.CreateStretched("Band", rt.Transform, 60f, 0f, 60f, 0f);
         UIFactory.AddImage(band, new Color4(0.08f, 0.1f, 0.2f, 0.55f), ImageShape.RoundedRectangle, 60f).RaycastTarget = false;
         var label = UIFactory.AddText(UIFactory.CreateElement("Label", rt.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(900f, 90f)),
-            "Drag to move  拖动移动", 60f, Color4.White);
+            "Drag to move", 60f, Color4.White);
         label.OutlineWidth = 3f;
         label.OutlineColor = ScreenStyle.Ink;
 

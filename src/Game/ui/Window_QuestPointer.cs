@@ -90,7 +90,7 @@ public sealed class Window_QuestPointer : Behaviour, ILateUpdate, IOffScreenPoin
     {
         var holder = UIFactory.CreateElement("OffScreenIndicator", canvas, Vector2.Zero, Vector2.Zero, new Vector2(10f, 10f));
         holder.SetAnchors(Vector2.Zero, Vector2.Zero);
-        var arrow = UIFactory.CreateElement(PointerName, holder.Transform, new Vector2(0.5f, 0.5f), new Vector2(-30f, 0f), new Vector2(96f, 72f));
+        var arrow = UIFactory.CreateElement(PointerName, holder.Transform, new Vector2(0.5f, 0.5f), new Vector2(-46f, 0f), new Vector2(128f, 96f));
         UIFactory.AddImage(arrow, ArrowSprite).RaycastTarget = false;
         arrow.GameObject.SetActive(false);
         var pointer = holder.GameObject.AddComponent<Window_QuestPointer>();
