@@ -68,7 +68,7 @@ public sealed class UIManager : Singleton<UIManager>
             yield return null;
             t += Time.UnscaledDeltaTime;
         }
-        openingText?.GameObject.SetActive(false);
+        (openingText?.Transform.Parent ?? openingText?.Transform)?.GameObject.SetActive(false);
         var events = GameEvents.Instance;
         if (!events.RoundIsOver) events.BeginLevelIntro();
     }
