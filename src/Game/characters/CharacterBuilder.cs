@@ -171,6 +171,8 @@ public static class CharacterBuilder
         puppet.Rig = rig;
         puppet.Mover = mover.Transform;
         puppet.GroundLayers = 1 << LayerTable.Ground;
+        puppet.RegainDistance *= Scale;
+        puppet.StillSpeed *= Scale;
         puppet.OnLoseBalance += brain.OnBalanceLose;
         puppet.OnStartGettingUp += brain.OnStartGetUp;
         puppet.OnRegainBalance += brain.OnRegainBalance;
