@@ -238,12 +238,8 @@ public sealed class DummyBrain : Brain, ISoundSource, IUpdate, IAnimationEvents
         CharacterRules.RestrictUpperBody(PuppetRig, active);
     }
 
-    public override void GoIntoAttackState()
-    {
-        if (Grabbing) return;
-        RestrictUpperBody(true);
-        CharacterAnimator?.RestrictHittingAnim(true);
-    }
+    // a practice target never strikes back: the arms stay at rest
+    public override void GoIntoAttackState() { }
 
     public override void LeaveAttackState()
     {
