@@ -10,7 +10,7 @@ namespace RagBrawl.Game.Demos;
 /// </summary>
 public sealed class PlaygroundScript : Behaviour, IUpdate
 {
-    public enum Step { Start, Punch, Carry, AfterThrow, FetchWeapon, Swing, Done }
+    public enum Step { Start, Punch, Carry, AfterThrow, FetchWeapon, Swing, Hover, Done }
 
     public Step step;
     private float clock, stepClock;
@@ -66,9 +66,17 @@ public sealed class PlaygroundScript : Behaviour, IUpdate
                 var waypoint = second.Transform.Position + side;
                 var to = waypoint - me;
                 to.Y = 0f;
-                if (to.Length() < 0.8f) swingLeg++;
+                // a dummy that is down is left to get up again; a stick at rest would count as a lifted finger (a throw)
+                if (!second.IsStanding) input.Stick = new Vector2(0f, 0.02f);
+                else if (to.Length() < 0.8f) swingLeg++;
                 else input.Stick = Vector2.Normalize(new Vector2(to.X, to.Z));
-                if (stepClock > 25f || player.Grab?.lightObject == null && stepClock > 1f) Go(Step.Done);
+                if (stepClock > 25f || player.Grab?.lightObject == null && stepClock > 1f) Go(Step.Hover);
+                break;
+            case Step.Hover:
+                // ride the lift zone for a while, then walk off it onto the ground
+                var lift = CharactersSandbox.HoverSpot + (stepClock < 9f ? Vector3.Zero : new Vector3(-8f, 0f, 0f));
+                Steer(lift, 0.5f);
+                if (stepClock > 12f) Go(Step.Done);
                 break;
             case Step.Done:
                 input.Stick = Vector2.Zero;

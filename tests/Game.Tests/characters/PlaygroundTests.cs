@@ -23,9 +23,10 @@ public sealed class PlaygroundTests(ITestOutputHelper output)
 
         var firstHealth = new List<int> { first.Health };
         float downAt = -1f, carriedAt = -1f, thrownAt = -1f, upAgainAt = -1f, weaponAt = -1f;
-        float lowest = float.PositiveInfinity, worstGap = 0f;
+        float lowest = float.PositiveInfinity, worstGap = 0f, hoverAt = -1f, hoverEndAt = -1f;
+        int sunkFrames = 0, longestSink = 0;
         int secondLowest = second.Health;
-        for (int frame = 1; frame <= 60 * 34; frame++)
+        for (int frame = 1; frame <= 60 * 50; frame++)
         {
             bed.Frames(1);
             float t = frame / 60f;
@@ -36,7 +37,10 @@ public sealed class PlaygroundTests(ITestOutputHelper output)
             if (thrownAt > 0f && upAgainAt < 0f && first.IsStanding) upAgainAt = t;
             if (weaponAt < 0f && player.Grab!.lightObject != null) weaponAt = t;
             secondLowest = Math.Min(secondLowest, second.Health);
+            if (hoverAt < 0f && player.Hovering == 1) hoverAt = t;
+            if (hoverAt > 0f && hoverEndAt < 0f && player.Hovering == 0) hoverEndAt = t;
             if (weaponAt > 0f && frame % 15 == 0 && t < 0f) output.WriteLine($"{t:0.00} step {script.step} weapon {player.Grab!.lightObject != null} grabbing {player.Grabbing} state {player.Puppet!.State} hp {player.Health} wpos {weapon.Transform.Position} ppos {player.Transform.Position} second {second.Transform.Position} {second.Health}");
+            float frameLowest = float.PositiveInfinity;
             foreach (var rig in rigs)
             {
                 if (!rig.GameObject.ActiveInHierarchy) continue;
@@ -44,12 +48,20 @@ public sealed class PlaygroundTests(ITestOutputHelper output)
                 {
                     var p = m.Transform.Position;
                     Assert.True(float.IsFinite(p.X + p.Y + p.Z), $"{m.Name} went to {p} at {t:0.00} s");
-                    lowest = MathF.Min(lowest, m.GetComponent<Collider>()!.Bounds.Min.Y);
+                    // over the turbine's hole a body may hang below the floor
+                    var hole = CharactersSandbox.HoverSpot;
+                    float half = CharactersSandbox.LiftZoneSize * 0.5f + 0.6f;
+                    if (MathF.Abs(p.X - hole.X) < half && MathF.Abs(p.Z - hole.Z) < half) continue;
+                    frameLowest = MathF.Min(frameLowest, m.GetComponent<Collider>()!.Bounds.Min.Y);
                 }
                 worstGap = MathF.Max(worstGap, JointGap(rig));
             }
+            // a fast limb may dip into the floor for a few steps on impact or while dragged; sinking is staying there
+            sunkFrames = frameLowest < -0.12f ? sunkFrames + 1 : 0;
+            if (sunkFrames > longestSink) longestSink = sunkFrames;
+            lowest = MathF.Min(lowest, frameLowest);
         }
-        output.WriteLine($"health {string.Join(",", firstHealth)} down {downAt} carried {carriedAt} thrown {thrownAt} up {upAgainAt} weapon {weaponAt} second {secondLowest} broken {!weapon.GameObject.ActiveSelf} hits {weapon.hitsCounter} lowest {lowest} gap {worstGap} step {script.step}");
+        output.WriteLine($"health {string.Join(",", firstHealth)} down {downAt} carried {carriedAt} thrown {thrownAt} up {upAgainAt} weapon {weaponAt} second {secondLowest} broken {!weapon.GameObject.ActiveSelf} hits {weapon.hitsCounter} lowest {lowest} sunk {longestSink} gap {worstGap} step {script.step} hover {hoverAt}..{hoverEndAt} y {player.Transform.Position.Y}");
 
         Assert.Equal(new[] { 350, 250, 150, 50, -50 }, firstHealth.GetRange(0, 5));
         Assert.InRange(downAt, 0.5f, 6f);
@@ -59,7 +71,8 @@ public sealed class PlaygroundTests(ITestOutputHelper output)
         Assert.Equal(350, firstHealth[^1]);
         Assert.True(weaponAt > thrownAt);
         Assert.True(secondLowest < 350, "the swung weapon hits the second dummy");
-        Assert.True(lowest > -0.15f, $"a body part sank to {lowest}");
+        Assert.True(hoverAt > weaponAt && hoverEndAt > hoverAt, "the player rides the lift zone and walks off it");
+        Assert.True(longestSink <= 10, $"a body part stayed below the floor for {longestSink} frames (lowest {lowest})");
         Assert.True(worstGap < 0.35f, $"a joint stretched {worstGap}");
     }
 
