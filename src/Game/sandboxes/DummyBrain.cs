@@ -277,10 +277,9 @@ public sealed class DummyBrain : Brain, ISoundSource, IUpdate, IAnimationEvents
 
     public override void SplitInHalf()
     {
-        var at = Transform.Position;
+        // the acid's opponent halves take over from here; a dummy just leaves the round
         BrainFinder.Instance.RemoveBrainFromGame(this);
         Root.GameObject.SetActive(false);
-        _ = at;
     }
 
     public override void StickToCrusher(Rigidbody bodyPart, Rigidbody crusherJoint)

@@ -221,14 +221,19 @@ public sealed class ControlsAndContactsTests
     [InlineData(20, 175)]
     public void PlayerFistsHitByTheHitPowerStage(int stage, int damage)
     {
-        PlayerPrefs.SetInt(GameData.HITPOWER_STAGE, stage);
-        var (bed, player, dummy) = Pair(4f, _ => new GameObject("GameData").AddComponent<GameData>());
+        var (bed, player, dummy) = Pair(4f, _ =>
+        {
+            PlayerPrefs.SetInt(GameData.HITPOWER_STAGE, stage);
+            new GameObject("GameData").AddComponent<GameData>();
+        });
         using var _b = bed;
-        PlayerPrefs.SetInt(GameData.HITPOWER_STAGE, stage);
         var hand = player.Root.GetComponentInChildren<RightHandFinder>()!;
-        Assert.Equal(damage, HandPhysics.PlayerDamage());
+        Assert.Equal(damage, hand.damagePower);
+        Assert.True(hand.OnPlayerPunch);
+        var part = dummy.Root.GetComponentInChildren<PelvisFinder>()!.GetComponent<MuscleCollision>()!;
+        Assert.True(hand.TryHit(part, new Vector3(0f, 0f, 25f), Vector3.Zero));
+        Assert.Equal(350 - damage, dummy.Health);
         Assert.Equal(HandPhysics.OpponentDamage, dummy.Root.GetComponentInChildren<RightHandFinder>()!.damagePower);
-        _ = hand;
     }
 
     [Fact]
