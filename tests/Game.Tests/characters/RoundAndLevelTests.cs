@@ -112,4 +112,31 @@ public sealed class RoundAndLevelTests
         Assert.True(half!.Dead);
         Assert.True(GameEvents.Instance.RoundIsOver);
     }
+
+    [Fact]
+    public void CarriedPlayerIsFollowedThroughItsCarrierAndShownInSlowMotionWhenThrown()
+    {
+        PlayerBrain? player = null;
+        DummyBrain? carrier = null;
+        FollowCamera? camera = null;
+        using var bed = new CharacterBed(build: _ =>
+        {
+            camera = new GameObject("Camera").AddComponent<FollowCamera>();
+            player = CharacterBed.BrainOf<PlayerBrain>(CharacterBed.Character("Player", true, new Vector3(0f, 0f, 2f), 180f));
+            carrier = CharacterBed.BrainOf<DummyBrain>(CharacterBed.Character("Carrier", false, Vector3.Zero));
+        });
+        bed.Frames(3);
+        camera!.ChangeFollowTarget(player);
+        player!.GetHit(Vector3.UnitZ, 400, true, false);
+        carrier!.SetGrab(Grabbable.Character, player.GrabHandleRb, player);
+        Assert.Equal(carrier.Transform, camera.target);
+        Assert.True(player.Jointed);
+        bed.Frames(10);
+
+        carrier.Throw();
+        Assert.Equal(player.Transform, camera.target);
+        Assert.Equal(0.35f, Time.TimeScale);
+        bed.Seconds(1.2f);
+        Assert.Equal(1f, Time.TimeScale);
+    }
 }
