@@ -7,6 +7,7 @@ public static class BenchRunner
     {
         ["core"] = CoreFrameBench.Run,
         ["physics"] = PhysicsBench.Run,
+        ["navigation"] = NavigationBench.Run,
     };
 
     public static void Add(string name, Func<string[], int> run) => Benchmarks[name] = run;

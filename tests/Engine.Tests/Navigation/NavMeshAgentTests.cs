@@ -1,0 +1,186 @@
+using System.Numerics;
+using RagBrawl.Engine.Navigation;
+using static RagBrawl.Engine.Tests.Navigation.NavScene;
+
+namespace RagBrawl.Engine.Tests.Navigation;
+
+public class NavMeshAgentTests
+{
+    [Fact]
+    public void AgentWithABodyWalksToItsDestinationByVelocityWithoutTeleporting()
+    {
+        using var rt = new Runtime(1);
+        Floor();
+        var wall = Block("Wall", new Vector3(-1f, 0f, -6f), new Vector3(1f, 2f, 4f), LayerTable.Prop);
+        NavMesh.Build(rt);
+        var agent = BodyWalker("bot", new Vector3(-6f, 0f, 0f), speed: 3f);
+        agent.StoppingDistance = 0.5f;
+        var body = agent.GetComponent<Rigidbody>()!;
+        rt.StepFrames(20);
+        var target = new Vector3(6f, 0f, 1f);
+
+        Assert.True(agent.IsOnNavMesh);
+        Assert.True(agent.SetDestination(target));
+        Assert.True(agent.HasPath);
+        Assert.Equal(NavMeshPathStatus.Complete, agent.PathStatus);
+
+        float fastest = 0f, longestStep = 0f, closestToWall = float.MaxValue;
+        int frames = 0;
+        var before = body.Transform.Position;
+        while (agent.HasPath && frames++ < 900)
+        {
+            rt.Step(Step);
+            var now = body.Transform.Position;
+            longestStep = MathF.Max(longestStep, Flat(before, now));
+            fastest = MathF.Max(fastest, new Vector2(body.Velocity.X, body.Velocity.Z).Length());
+            closestToWall = MathF.Min(closestToWall, DistanceToFootprint(now, wall));
+            before = now;
+        }
+        rt.StepFrames(30);
+
+        Assert.False(agent.HasPath);
+        Assert.InRange(Flat(body.Transform.Position, target), 0f, agent.StoppingDistance + 0.1f);
+        Assert.True(longestStep <= agent.Speed * Step * 1.05f, $"moved {longestStep} in one step");
+        Assert.True(fastest > agent.Speed * 0.8f, $"top speed {fastest}");
+        Assert.True(closestToWall > 0.3f, $"came {closestToWall} to the wall");
+        // the agent walked, it did not lift or tip the body
+        Assert.Equal(1f, body.Transform.Position.Y, 0.1f);
+        Assert.True(MathUtil.Angle(Vector3.UnitY, body.Transform.Up) < 1f);
+    }
+
+    [Theory]
+    [InlineData(ObstacleAvoidanceType.HighQuality, true)]
+    [InlineData(ObstacleAvoidanceType.MediumQuality, true)]
+    [InlineData(ObstacleAvoidanceType.None, false)]
+    public void AgentsMeetingHeadOnSteerAroundEachOther(ObstacleAvoidanceType avoidance, bool keepApart)
+    {
+        using var rt = new Runtime(1);
+        Floor();
+        NavMesh.Build(rt);
+        var a = Walker("a", new Vector3(0f, 0f, -6f), 3f, avoidance);
+        var b = Walker("b", new Vector3(0f, 0f, 6f), 3f, avoidance);
+        rt.Step(Step);
+        Assert.True(a.SetDestination(new Vector3(0f, 0f, 6f)));
+        Assert.True(b.SetDestination(new Vector3(0f, 0f, -6f)));
+
+        float closest = float.MaxValue;
+        for (int i = 0; i < 600 && (a.HasPath || b.HasPath); i++)
+        {
+            rt.Step(Step);
+            closest = MathF.Min(closest, Flat(a.Transform.Position, b.Transform.Position));
+        }
+
+        float together = a.Radius + b.Radius;
+        if (keepApart) Assert.True(closest > together * 0.9f, $"came within {closest}");
+        else Assert.True(closest < together * 0.5f, $"kept {closest} apart without avoidance");
+        Assert.Equal(new Vector3(0f, 0f, 6f), a.Transform.Position, new ApproxVector(0.1f));
+        Assert.Equal(new Vector3(0f, 0f, -6f), b.Transform.Position, new ApproxVector(0.1f));
+    }
+
+    [Fact]
+    public void FiveAgentsReplanningEveryFrameAllocateNothingAndReuseTheirPaths()
+    {
+        using var rt = new Runtime(1);
+        Floor(30f);
+        for (int i = 0; i < 6; i++)
+            Block("Bed " + i, new Vector3(-10f + i * 4f, 0f, -2f), new Vector3(-8.5f + i * 4f, 1.2f, 4f), LayerTable.Prop);
+        NavMesh.Build(rt);
+        var agents = new NavMeshAgent[5];
+        for (int i = 0; i < agents.Length; i++) agents[i] = Walker("bot " + i, new Vector3(-10f + i * 5f, 0f, -9f), 3.5f);
+        rt.Step(Step);
+
+        int frame = 0;
+        void Chase()
+        {
+            // each chases a point circling the room; every 90 frames the circle flips to the far side
+            float side = frame / 90 % 2 == 0 ? 1f : -1f;
+            for (int i = 0; i < agents.Length; i++)
+            {
+                float angle = frame * 0.02f + i * 1.3f;
+                agents[i].SetDestination(new Vector3(MathF.Cos(angle) * 9f, 0f, side * 9f + MathF.Sin(angle) * 3f));
+            }
+            rt.Step(Step);
+            frame++;
+        }
+        for (int i = 0; i < 200; i++) Chase();
+
+        int plansBefore = 0;
+        for (int i = 0; i < agents.Length; i++) plansBefore += agents[i].PlanCount;
+        const int frames = 360;
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++) Chase();
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        int plans = -plansBefore;
+        for (int i = 0; i < agents.Length; i++) plans += agents[i].PlanCount;
+
+        Assert.Equal(0, allocated);
+        // the far-side flips force real searches, yet most frames reuse or only stretch the path
+        Assert.InRange(plans, agents.Length * 2, frames * agents.Length / 4);
+        for (int i = 0; i < agents.Length; i++) Assert.True(agents[i].IsOnNavMesh);
+    }
+
+    [Fact]
+    public void LeavingTheWalkableAreaTakesTheAgentOffTheMesh()
+    {
+        using var rt = new Runtime(1);
+        Floor(10f);
+        NavMesh.Build(rt);
+        var agent = BodyWalker("bot", new Vector3(0f, 0f, 0f));
+        var body = agent.GetComponent<Rigidbody>()!;
+        rt.StepFrames(5);
+        Assert.True(agent.IsOnNavMesh);
+
+        // pushed to the very edge it still stands on the mesh
+        body.Position = new Vector3(4.6f, 1f, 0f);
+        Assert.True(agent.IsOnNavMesh);
+
+        // past the edge and falling it does not, and cannot be given a destination
+        body.Position = new Vector3(6f, -1f, 0f);
+        rt.StepFrames(10);
+        Assert.False(agent.IsOnNavMesh);
+        Assert.False(agent.SetDestination(Vector3.Zero));
+        Assert.False(agent.HasPath);
+
+        // warped back onto the floor it walks again
+        Assert.True(agent.Warp(new Vector3(1f, 0f, 1f)));
+        Assert.Equal(new Vector3(1f, 1f, 1f), body.Position, new ApproxVector(0.05f));
+        Assert.True(agent.IsOnNavMesh);
+        Assert.True(agent.SetDestination(new Vector3(-3f, 0f, -3f)));
+    }
+
+    [Fact]
+    public void AgentFollowsAComputedPathAndStopsWhenDisabledOrStopped()
+    {
+        using var rt = new Runtime(1);
+        Floor();
+        Block("Wall", new Vector3(-4f, 0f, -0.25f), new Vector3(4f, 2f, 0.25f), LayerTable.Prop);
+        NavMesh.Build(rt);
+        var agent = Walker("bot", new Vector3(0f, 0f, -5f));
+        rt.Step(Step);
+        var route = new NavMeshPath();
+
+        Assert.True(agent.CalculatePath(new Vector3(0f, 0f, 5f), route));
+        Assert.False(agent.HasPath);
+        Assert.True(agent.SetPath(route));
+        Assert.True(agent.HasPath);
+        float full = agent.RemainingDistance;
+        Assert.Equal(route.Length, full, 1);
+
+        rt.StepFrames(60);
+        Assert.True(agent.RemainingDistance < full - 1f, $"{agent.RemainingDistance} of {full} left");
+
+        agent.IsStopped = true;
+        rt.StepFrames(60);
+        var stoppedAt = agent.Transform.Position;
+        rt.StepFrames(10);
+        Assert.Equal(stoppedAt, agent.Transform.Position);
+        Assert.True(agent.HasPath);
+
+        agent.IsStopped = false;
+        agent.Enabled = false;
+        rt.StepFrames(10);
+        Assert.Equal(stoppedAt, agent.Transform.Position);
+        Assert.False(agent.HasPath);
+        Assert.False(agent.IsOnNavMesh);
+    }
+}
