@@ -160,6 +160,68 @@ public class NavMeshTests
         Assert.Equal(new Vector3(8f, 2f, 1f), walker.Transform.Position, new ApproxVector(0.15f));
     }
 
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(30f, true)]
+    [InlineData(60f, false)]
+    public void MeshTrianglesAreGroundUpToTheSteepestWalkableSlope(float degrees, bool walkable)
+    {
+        using var rt = new Runtime(1);
+        var go = new GameObject("Slope") { Layer = LayerTable.Ground };
+        go.Transform.Position = new Vector3(0f, 2f, 0f);
+        go.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees * MathUtil.Deg2Rad);
+        // wound both ways round: which side faces up must not matter
+        go.AddComponent<MeshCollider>().SetMesh(
+            [new(-3f, 0f, -3f), new(3f, 0f, -3f), new(3f, 0f, 3f), new(-3f, 0f, 3f)],
+            [0, 1, 2, 0, 3, 2]);
+        var mesh = NavMesh.Build(rt);
+
+        Assert.Equal(walkable, mesh.SamplePosition(new Vector3(0f, 2.5f, 0f), 1f, out var hit));
+        var normal = Vector3.Transform(Vector3.UnitY, go.Transform.Rotation);
+        if (walkable) Assert.Equal(0f, Vector3.Dot(hit.Position - go.Transform.Position, normal), 0.05f);
+    }
+
+    [Fact]
+    public void ATurnedWallBlocksTheStraightWayAndThePathGoesRoundIt()
+    {
+        using var rt = new Runtime(1);
+        Floor();
+        var wall = Block("Wall", new Vector3(-4f, 0f, -0.1f), new Vector3(4f, 2f, 0.1f), LayerTable.Prop);
+        wall.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4f);
+        var mesh = NavMesh.Build(rt);
+        var path = new NavMeshPath();
+        // across the wall, which runs from (-2.8, -, 2.8) to (2.8, -, -2.8)
+        var from = new Vector3(2f, 0f, 2f);
+        var to = new Vector3(-2f, 0f, -2f);
+
+        Assert.True(mesh.Raycast(from, to, out var blocked));
+        Assert.InRange(Vector3.Distance(blocked.Position, Vector3.Zero), 0.3f, 1f);
+        Assert.True(mesh.CalculatePath(from, to, path));
+        Assert.Equal(NavMeshPathStatus.Complete, path.Status);
+        var corners = path.Corners;
+        for (int i = 1; i < corners.Length; i++) Assert.False(mesh.Raycast(corners[i - 1], corners[i], out _));
+    }
+
+    [Fact]
+    public void ASurfaceBuildsOnStartAndTakesItsMeshAwayWithIt()
+    {
+        using var rt = new Runtime(1);
+        Floor();
+        var surface = new GameObject("Navigation").AddComponent<NavMeshSurface>();
+        Assert.Null(NavMesh.Active);
+
+        rt.Step(Step);
+        Assert.NotNull(surface.Mesh);
+        Assert.Same(surface.Mesh, NavMesh.Active);
+        Assert.True(NavMeshQuery.SamplePosition(new Vector3(1f, 1f, 1f), out var hit, 2f));
+        Assert.Equal(0f, hit.Position.Y, 0.01f);
+
+        GameObject.Destroy(surface.GameObject);
+        rt.Step(Step);
+        Assert.Null(NavMesh.Active);
+        Assert.False(NavMeshQuery.SamplePosition(new Vector3(1f, 1f, 1f), out _, 2f));
+    }
+
     [Fact]
     public void DynamicBodiesAreNotGroundAndKinematicOnesAre()
     {
