@@ -54,9 +54,10 @@ public static class NavigationBench
         double queryUs = watch.Elapsed.TotalMilliseconds * 1000.0 / queries;
 
         // frames: empty baseline, five agents chasing moving points, five agents sent somewhere new every frame
-        var baseline = Frames(runtime, mesh, agents: 0, jump: false);
-        var chase = Frames(runtime, mesh, agents: 5, jump: false);
-        var jumps = Frames(runtime, mesh, agents: 5, jump: true);
+        var baseline = Frames(runtime, mesh, agents: 0, jump: false, bodies: false);
+        var chase = Frames(runtime, mesh, agents: 5, jump: false, bodies: false);
+        var jumps = Frames(runtime, mesh, agents: 5, jump: true, bodies: false);
+        var bodies = Frames(runtime, mesh, agents: 5, jump: false, bodies: true);
 
         Console.WriteLine($"navigation: {mesh.CellCount} cells, build {buildMs:F1} ms, path query {queryUs:F1} us, " +
                           $"frame {baseline.Ms:F3} / {chase.Ms:F3} / {jumps.Ms:F3} ms, {chase.Bytes:F1} / {jumps.Bytes:F1} B, " +
@@ -75,6 +76,7 @@ public static class NavigationBench
             | frame with no agents (baseline: core and static physics) | {baseline.Ms:F3} ms, {baseline.Bytes:F1} bytes |
             | frame with 5 agents chasing moving points, a destination set every frame | {chase.Ms:F3} ms, {chase.Bytes:F1} bytes, {chase.Plans:F2} full searches |
             | frame with 5 agents sent to a new random point every frame | {jumps.Ms:F3} ms, {jumps.Bytes:F1} bytes, {jumps.Plans:F2} full searches |
+            | frame with 5 agents on upright capsule bodies chasing moving points (physics included) | {bodies.Ms:F3} ms, {bodies.Bytes:F1} bytes, {bodies.Plans:F2} full searches |
 
             Times are per whole frame (`Runtime.Step`, setting the destinations included); bytes are per frame in
             steady state. A moving destination only stretches the path while the corner before its end still sees it,
@@ -83,15 +85,24 @@ public static class NavigationBench
         return 0;
     }
 
-    private static (double Ms, double Bytes, double Plans) Frames(Runtime runtime, NavMesh mesh, int agents, bool jump)
+    private static (double Ms, double Bytes, double Plans) Frames(Runtime runtime, NavMesh mesh, int agents, bool jump, bool bodies)
     {
         var random = new System.Random(11);
         var list = new NavMeshAgent[agents];
         for (int i = 0; i < agents; i++)
         {
-            var go = new GameObject("agent " + i);
+            var go = new GameObject("agent " + i) { Layer = LayerTable.Character };
             go.Transform.Position = RandomPoint(mesh, random);
+            if (bodies)
+            {
+                go.Transform.Position += Vector3.UnitY;
+                var rb = go.AddComponent<Rigidbody>();
+                rb.Constraints = RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
+                var capsule = go.AddComponent<CapsuleCollider>();
+                capsule.Radius = 0.4f;
+            }
             list[i] = go.AddComponent<NavMeshAgent>();
+            if (bodies) list[i].BaseOffset = 1f;
         }
         int jumpCount = 4096;
         var targets = new Vector3[jumpCount];

@@ -149,6 +149,27 @@ public class NavMeshAgentTests
     }
 
     [Fact]
+    public void ACopiedAgentWalksOnItsOwn()
+    {
+        using var rt = new Runtime(1);
+        Floor();
+        NavMesh.Build(rt);
+        var original = Walker("bot", new Vector3(-5f, 0f, -5f));
+        rt.Step(Step);
+        Assert.True(original.SetDestination(new Vector3(5f, 0f, -5f)));
+
+        var copy = GameObject.Instantiate(original.GameObject, new Vector3(-5f, 0f, 5f), Quaternion.Identity).GetComponent<NavMeshAgent>()!;
+        rt.Step(Step);
+        Assert.NotSame(original.Path, copy.Path);
+        Assert.False(copy.HasPath);
+        Assert.True(copy.SetDestination(new Vector3(5f, 0f, 5f)));
+        rt.StepFrames(300);
+
+        Assert.Equal(new Vector3(5f, 0f, -5f), original.Transform.Position, new ApproxVector(0.1f));
+        Assert.Equal(new Vector3(5f, 0f, 5f), copy.Transform.Position, new ApproxVector(0.1f));
+    }
+
+    [Fact]
     public void AgentFollowsAComputedPathAndStopsWhenDisabledOrStopped()
     {
         using var rt = new Runtime(1);
