@@ -149,6 +149,54 @@ public class NavMeshAgentTests
     }
 
     [Fact]
+    public void BodiesChasingEachOtherRoundFurnitureCloseInAndStayOnTheMesh()
+    {
+        using var rt = new Runtime(1);
+        Floor(24f);
+        // a ward: beds along two walls and a trolley in the middle
+        for (int i = 0; i < 4; i++)
+        {
+            Block("Bed A" + i, new Vector3(-9f + i * 5f, 0f, 6f), new Vector3(-7f + i * 5f, 0.9f, 10f), LayerTable.Prop);
+            Block("Bed B" + i, new Vector3(-9f + i * 5f, 0f, -10f), new Vector3(-7f + i * 5f, 0.9f, -6f), LayerTable.Prop);
+        }
+        Block("Trolley", new Vector3(-1f, 0f, -1.5f), new Vector3(1f, 1.1f, 1.5f), LayerTable.Object);
+        NavMesh.Build(rt);
+        var bots = new[]
+        {
+            BodyWalker("bot 0", new Vector3(-8f, 0f, 0f), 3.5f),
+            BodyWalker("bot 1", new Vector3(8f, 0f, 3f), 3.5f),
+            BodyWalker("bot 2", new Vector3(0f, 0f, -4f), 3.5f),
+        };
+        rt.StepFrames(10);
+        var closest = new float[bots.Length];
+        Array.Fill(closest, float.MaxValue);
+        var player = new GameObject("player").Transform;
+
+        for (int frame = 0; frame < 900; frame++)
+        {
+            // the set-up of three: 0 and 1 go for each other, 2 for the player, who strolls round the trolley
+            float t = frame * Step * 0.25f;
+            player.Position = new Vector3(MathF.Cos(t) * 4f, 0f, MathF.Sin(t) * 3.5f);
+            for (int i = 0; i < bots.Length; i++)
+            {
+                var me = bots[i].Transform;
+                var target = i == 0 ? bots[1].Transform.Position : i == 1 ? bots[0].Transform.Position : player.Position;
+                var toward = target - me.Position;
+                toward.Y = 0f;
+                // as the follow move does: one unit short of the target, on this side of it
+                var shortBy = toward.LengthSquared() > 1e-4f ? Vector3.Normalize(toward) : me.Forward;
+                Assert.True(bots[i].IsOnNavMesh, $"bot {i} left the mesh at {me.Position} in frame {frame}");
+                bots[i].SetDestination(target - shortBy);
+                closest[i] = MathF.Min(closest[i], Flat(me.Position, target));
+            }
+            rt.Step(Step);
+        }
+
+        for (int i = 0; i < bots.Length; i++) Assert.True(closest[i] < 1.6f, $"bot {i} came no closer than {closest[i]}");
+        Assert.Equal(0, rt.ExceptionCount);
+    }
+
+    [Fact]
     public void ACopiedAgentWalksOnItsOwn()
     {
         using var rt = new Runtime(1);
