@@ -177,6 +177,9 @@ public sealed class NavMesh
         return height[c] + gradX[c] * (x - cx) + gradZ[c] * (z - cz);
     }
 
+    /// <summary>How much the surface of cell <paramref name="c"/> rises per unit of ground distance along a velocity.</summary>
+    internal float Rise(int c, Vector3 v) => gradX[c] * v.X + gradZ[c] * v.Z;
+
     private Vector3 CellNormal(int c) => Vector3.Normalize(new Vector3(-gradX[c], 1f, -gradZ[c]));
 
     /// <summary>The point of cell <paramref name="c"/>'s square nearest to <paramref name="p"/>, on the surface.</summary>

@@ -102,6 +102,7 @@ public sealed class NavMeshAgent : Behaviour
     /// <summary>The corner the agent is heading for.</summary>
     public Vector3 SteeringTarget => following && cornerIndex < path.Count ? path.CornerBuffer[cornerIndex] : AgentPosition;
 
+    /// <summary>The ground velocity the agent commands (what it last gave its body or moved its transform by).</summary>
     public Vector3 Velocity
     {
         get => velocity;
@@ -304,7 +305,9 @@ public sealed class NavMeshAgent : Behaviour
         if (!UpdatePosition && !nextPositionValid) { nextPosition = Transform.Position; nextPositionValid = true; }
         if (UpdatePosition) nextPositionValid = false;
         Locate();
-        CurrentVelocity = body != null && UpdatePosition ? Flat(body.Velocity) : velocity;
+        // the agent accelerates its own command, not what the body kept of it: friction and slopes take their
+        // share within each step, and measuring it back would let them win against the acceleration
+        CurrentVelocity = velocity;
         desiredVelocity = Vector3.Zero;
         Drives = OnMesh;
         if (!OnMesh || mesh == null) return;
@@ -359,7 +362,8 @@ public sealed class NavMeshAgent : Behaviour
         var mesh = Mesh;
         if (!Drives || mesh == null || dt <= 0f)
         {
-            velocity = CurrentVelocity;
+            // off the mesh the body is the physics' alone; the command starts afresh on return
+            if (!Drives && body != null) velocity = Vector3.Zero;
             return;
         }
         var target = ChosenVelocity;
@@ -371,10 +375,13 @@ public sealed class NavMeshAgent : Behaviour
             bool idle = target == Vector3.Zero && current.LengthSquared() < 1e-4f;
             if (!idle)
             {
-                var bv = body.Velocity;
-                body.Velocity = new Vector3(v.X, bv.Y, v.Z);
+                // the vertical part stays the physics', except that a body walking up a slope is lifted along it
+                // rather than pushed into it (friction would eat most of a push)
+                float vy = body.Velocity.Y;
+                if (AgentFeet.Y - MeshPoint.Y < 0.25f) vy = MathF.Max(vy, mesh.Rise(Cell, v));
+                body.Velocity = new Vector3(v.X, vy, v.Z);
             }
-            velocity = idle ? current : v;
+            velocity = idle ? Vector3.Zero : v;
         }
         else
         {

@@ -158,6 +158,14 @@ public class NavMeshTests
         }
         Assert.False(walker.HasPath);
         Assert.Equal(new Vector3(8f, 2f, 1f), walker.Transform.Position, new ApproxVector(0.15f));
+
+        // so does one with a body, pushed only by its velocity
+        var climber = BodyWalker("climber", new Vector3(-6f, 0f, -6f));
+        rt.StepFrames(10);
+        Assert.True(climber.SetDestination(new Vector3(8f, 2f, -1f)));
+        for (int i = 0; i < 900 && climber.HasPath; i++) rt.Step(Step);
+        rt.StepFrames(30);
+        Assert.Equal(new Vector3(8f, 3f, -1f), climber.Transform.Position, new ApproxVector(0.2f));
     }
 
     [Theory]
