@@ -230,6 +230,29 @@ public class NavMeshTests
         Assert.False(NavMeshQuery.SamplePosition(new Vector3(1f, 1f, 1f), out _, 2f));
     }
 
+    [Theory]
+    [InlineData(3f, true)]     // room to walk under
+    [InlineData(1.5f, false)]  // lower than an agent is tall
+    public void FloorsStackedAboveEachOtherAreSeparateSurfaces(float bridgeBottom, bool floorUnderIsWalkable)
+    {
+        using var rt = new Runtime(1);
+        Floor();
+        Block("Bridge", new Vector3(-6f, bridgeBottom, -1.5f), new Vector3(6f, bridgeBottom + 0.3f, 1.5f));
+        var mesh = NavMesh.Build(rt);
+        float top = bridgeBottom + 0.3f;
+
+        Assert.True(mesh.SamplePosition(new Vector3(0f, top + 0.5f, 0f), 1f, out var onBridge));
+        Assert.Equal(top, onBridge.Position.Y, 0.01f);
+        Assert.Equal(floorUnderIsWalkable, mesh.SamplePosition(new Vector3(0f, 0.2f, 0f), 0.5f, out var under));
+        if (floorUnderIsWalkable) Assert.Equal(0f, under.Position.Y, 0.01f);
+        // the way under the bridge, from one side to the other, is a straight line only when there is room
+        var path = new NavMeshPath();
+        Assert.True(mesh.CalculatePath(new Vector3(0f, 0f, -5f), new Vector3(0f, 0f, 5f), path));
+        Assert.Equal(NavMeshPathStatus.Complete, path.Status);
+        Assert.Equal(floorUnderIsWalkable, path.CornerCount == 2);
+        Assert.False(mesh.AreConnected(onBridge.Position, new Vector3(0f, 0f, -5f)));
+    }
+
     [Fact]
     public void DynamicBodiesAreNotGroundAndKinematicOnesAre()
     {
