@@ -287,7 +287,8 @@ public sealed class NavMeshAgent : Behaviour
         if (mesh == null) return;
         var feet = AgentFeet;
         float reach = MathF.Max(radius, mesh.Settings.AgentRadius) * 1.5f + mesh.CellSize;
-        float below = height * 0.5f + mesh.Settings.StepHeight;
+        // a pivot anywhere up the body counts, so a BaseOffset left at 0 does not take a standing agent off the mesh
+        float below = height + mesh.Settings.StepHeight;
         float above = mesh.Settings.StepHeight + 0.1f;
         if (mesh.FindNearest(feet, 0f, below, above, out int c, out var point) ||
             mesh.FindNearest(feet, reach, below, above, out c, out point))

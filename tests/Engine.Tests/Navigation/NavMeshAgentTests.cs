@@ -130,9 +130,16 @@ public class NavMeshAgentTests
         rt.StepFrames(5);
         Assert.True(agent.IsOnNavMesh);
 
-        // pushed to the very edge it still stands on the mesh
+        // pushed to the very edge it still stands on the mesh, and so it does with its pivot taken for its feet
         body.Position = new Vector3(4.6f, 1f, 0f);
         Assert.True(agent.IsOnNavMesh);
+        agent.BaseOffset = 0f;
+        Assert.True(agent.IsOnNavMesh);
+        agent.BaseOffset = 1f;
+
+        // under the floor it does not
+        body.Position = new Vector3(0f, -2f, 0f);
+        Assert.False(agent.IsOnNavMesh);
 
         // past the edge and falling it does not, and cannot be given a destination
         body.Position = new Vector3(6f, -1f, 0f);
