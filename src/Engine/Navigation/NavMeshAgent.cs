@@ -66,6 +66,9 @@ public sealed class NavMeshAgent : Behaviour
 
     public ObstacleAvoidanceType ObstacleAvoidanceType { get; set; } = ObstacleAvoidanceType.HighQuality;
 
+    /// <summary>0 to 99: an agent makes all the room for others with a lower number, half of it for equals, and ignores higher numbers.</summary>
+    public int AvoidancePriority { get; set; } = 50;
+
     /// <summary>A stopped agent keeps its path but brakes to a halt.</summary>
     public bool IsStopped { get; set; }
 

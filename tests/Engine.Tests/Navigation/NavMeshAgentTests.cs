@@ -78,6 +78,33 @@ public class NavMeshAgentTests
     }
 
     [Fact]
+    public void TheLessImportantAgentMakesTheRoom()
+    {
+        using var rt = new Runtime(1);
+        Floor();
+        NavMesh.Build(rt);
+        var boss = Walker("boss", new Vector3(0f, 0f, -6f));
+        var minion = Walker("minion", new Vector3(0f, 0f, 6f));
+        boss.AvoidancePriority = 10;
+        minion.AvoidancePriority = 90;
+        rt.Step(Step);
+        boss.SetDestination(new Vector3(0f, 0f, 6f));
+        minion.SetDestination(new Vector3(0f, 0f, -6f));
+
+        float bossAside = 0f, minionAside = 0f, closest = float.MaxValue;
+        for (int i = 0; i < 600 && (boss.HasPath || minion.HasPath); i++)
+        {
+            rt.Step(Step);
+            bossAside = MathF.Max(bossAside, MathF.Abs(boss.Transform.Position.X));
+            minionAside = MathF.Max(minionAside, MathF.Abs(minion.Transform.Position.X));
+            closest = MathF.Min(closest, Flat(boss.Transform.Position, minion.Transform.Position));
+        }
+
+        Assert.True(minionAside > bossAside * 2f, $"minion stepped {minionAside} aside, boss {bossAside}");
+        Assert.True(closest > 0.9f, $"came within {closest}");
+    }
+
+    [Fact]
     public void FiveAgentsReplanningEveryFrameAllocateNothingAndReuseTheirPaths()
     {
         using var rt = new Runtime(1);
