@@ -305,10 +305,15 @@ public sealed class NavMeshAgent : Behaviour
     internal void Prepare(float dt)
     {
         var mesh = Mesh;
-        if (following && pathMesh != mesh) ResetPath();
+        bool rebuilt = following && pathMesh != mesh;
+        bool wasWalking = rebuilt && !arrived;
+        if (rebuilt) ResetPath();
         if (!UpdatePosition && !nextPositionValid) { nextPosition = Transform.Position; nextPositionValid = true; }
         if (UpdatePosition) nextPositionValid = false;
         Locate();
+        // a mesh built anew: walk on to the same destination over it
+        if (wasWalking && OnMesh && mesh != null && hasTarget && mesh.SamplePosition(plannedTarget, DestinationSampleDistance, out var again))
+            PlanTo(mesh, plannedTarget, again);
         // the agent accelerates its own command, not what the body kept of it: friction and slopes take their
         // share within each step, and measuring it back would let them win against the acceleration
         CurrentVelocity = velocity;

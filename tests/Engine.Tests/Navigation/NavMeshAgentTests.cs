@@ -279,7 +279,14 @@ public class NavMeshAgentTests
         Assert.Equal(stoppedAt, agent.Transform.Position);
         Assert.True(agent.HasPath);
 
+        // a rebuilt mesh does not make it forget where it was going
         agent.IsStopped = false;
+        NavMesh.Build(rt);
+        rt.Step(Step);
+        Assert.True(agent.HasPath);
+        Assert.Equal(new Vector3(0f, 0f, 5f), agent.Path.GetCorner(agent.Path.CornerCount - 1), new ApproxVector(0.05f));
+        stoppedAt = agent.Transform.Position;
+
         agent.Enabled = false;
         rt.StepFrames(10);
         Assert.Equal(stoppedAt, agent.Transform.Position);
