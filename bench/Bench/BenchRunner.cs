@@ -6,7 +6,9 @@ public static class BenchRunner
     private static readonly SortedDictionary<string, Func<string[], int>> Benchmarks = new(StringComparer.OrdinalIgnoreCase)
     {
         ["core"] = CoreFrameBench.Run,
+        ["render"] = RenderBench.Run,
         ["physics"] = PhysicsBench.Run,
+        ["puppet"] = PuppetBench.Run,
         ["navigation"] = NavigationBench.Run,
     };
 

@@ -12,6 +12,8 @@ public sealed class HostOptions
     public int WindowHeight { get; set; } = 960;
     public string Title { get; set; } = "RagBrawl";
     public int TargetFps { get; set; } = 60;
+    /// <summary>Asks for 4x multisampling (smoother edges, fewer frames on software GL).</summary>
+    public bool Msaa { get; set; } = true;
     /// <summary>Frame length of the headless host, in seconds.</summary>
     public float HeadlessFrameTime { get; set; } = 1f / 60f;
 }

@@ -24,6 +24,21 @@ public sealed class WindowedHost : IHost
 
     public static bool IsWindowOpen { get; private set; }
 
+    private static int windowsOpened;
+
+    // An off-screen target opens its own hidden window; it announces it like the host does.
+    internal static void AnnounceOpened()
+    {
+        IsWindowOpen = true;
+        WindowOpened?.Invoke();
+    }
+
+    internal static void AnnounceClosing()
+    {
+        try { WindowClosing?.Invoke(); }
+        finally { IsWindowOpen = false; }
+    }
+
     public int Run(Runtime runtime)
     {
         if (!Display.IsAvailable(out var reason))
@@ -33,8 +48,10 @@ public sealed class WindowedHost : IHost
             return 2;
         }
 
+        // A second window in one process (benchmarks) must not open right on the heels of the first one's close.
+        if (windowsOpened++ > 0) Display.Settle();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(options.Msaa ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
         if (!Raylib.IsWindowReady())
         {

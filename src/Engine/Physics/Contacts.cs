@@ -51,7 +51,7 @@ public readonly struct ContactPoint
 /// </summary>
 public sealed class Collision
 {
-    internal readonly ContactPoint[] Points = new ContactPoint[4];
+    internal readonly ContactPoint[] Points = new ContactPoint[8];
     internal int Count;
 
     /// <summary>The other collider.</summary>

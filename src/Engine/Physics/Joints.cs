@@ -166,6 +166,9 @@ public abstract class Joint : Component
         if (own == null || ownBody!.IsDestroyed) return;
         if (connectedBody != null && (connectedBody.Body == null || connectedBody.IsDestroyed)) return;
         var body1 = connectedBody?.Body ?? physics.World.NullBody;
+        // Jitter fixes anchors from the bodies' current poses: bring moved transforms in first
+        if (ownBody.Transform.Version != ownBody.WrittenVersion) physics.Teleport(ownBody);
+        if (connectedBody != null && connectedBody.Transform.Version != connectedBody.WrittenVersion) physics.Teleport(connectedBody);
         var t = Transform;
         var anchorWorld = t.TransformPoint(anchor);
         if (autoConfigureConnectedAnchor)

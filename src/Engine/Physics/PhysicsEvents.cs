@@ -12,7 +12,10 @@ public sealed partial class PhysicsWorld
         public ulong Key;
         public Collider A = null!;   // owner of the arbiter's first shape
         public Collider B = null!;
-        public Arbiter? Arbiter;
+        public readonly List<Arbiter> Arbiters = new(2);   // several when a collider has several shapes (meshes)
+        public bool Released;
+        public bool Waiting;          // a mesh contact that just ended: hand-offs between triangles take a step
+        public bool Touching => Arbiters.Count > 0;
         public bool IsNew;
         public bool Ended;
         public bool Orphaned;        // its shapes were taken out; exit unless they touch again this step
@@ -39,7 +42,7 @@ public sealed partial class PhysicsWorld
     // sized for a level's worth of pairs so steady play does not grow them
     private readonly Dictionary<ulong, ContactEntry> contacts = new(256);
     private readonly List<ContactEntry> contactList = new(256);
-    private readonly Stack<ContactEntry> entryPool = new(256);
+    private readonly Stack<ContactEntry> entryPool = NewPool(128);
     private readonly List<ContactEntry> released = new(64);
     private Dictionary<ulong, TriggerPair> triggersNow = new(64);
     private Dictionary<ulong, TriggerPair> triggersBefore = new(64);
@@ -54,6 +57,13 @@ public sealed partial class PhysicsWorld
     /// <summary>Pairs with a trigger overlapping now.</summary>
     public int TriggerPairCount => triggersBefore.Count;
 
+    private static Stack<ContactEntry> NewPool(int count)
+    {
+        var pool = new Stack<ContactEntry>(256);
+        for (int i = 0; i < count; i++) pool.Push(new ContactEntry());
+        return pool;
+    }
+
     private void OnBeginCollide(Arbiter arbiter)
     {
         ref var data = ref arbiter.Handle.Data;
@@ -61,20 +71,22 @@ public sealed partial class PhysicsWorld
         ulong key = PairKey(a.Id, b.Id);
         if (contacts.TryGetValue(key, out var entry))
         {
-            // the same pair again (a rebuilt shape, a second shape pair, or both bodies reporting): it goes on
-            if (entry.Arbiter == arbiter) return;
-            entry.Arbiter = arbiter;
+            // the same pair again (a rebuilt shape, another shape of a mesh, or both bodies reporting): it goes on
+            if (entry.Arbiters.Contains(arbiter)) return;
+            entry.Arbiters.Add(arbiter);
             entry.Orphaned = false;
             entry.Ended = false;
+            entry.Waiting = false;
             return;
         }
         entry = entryPool.Count > 0 ? entryPool.Pop() : new ContactEntry();
         entry.Key = key;
         entry.A = a;
         entry.B = b;
-        entry.Arbiter = arbiter;
+        entry.Arbiters.Add(arbiter);
+        entry.Released = false;
         entry.IsNew = true;
-        entry.Ended = entry.Orphaned = false;
+        entry.Ended = entry.Orphaned = entry.Waiting = false;
         entry.EnterVelocityBA = RelativeVelocity(arbiter, ref data);
         contacts.Add(key, entry);
         contactList.Add(entry);
@@ -84,9 +96,8 @@ public sealed partial class PhysicsWorld
     {
         ref var data = ref arbiter.Handle.Data;
         if (!shapeOwners.TryGetValue(data.Key.Key1, out var a) || !shapeOwners.TryGetValue(data.Key.Key2, out var b)) return;
-        if (!contacts.TryGetValue(PairKey(a.Id, b.Id), out var entry) || entry.Arbiter != arbiter) return;
-        entry.Arbiter = null;
-        entry.Ended = true;
+        if (!contacts.TryGetValue(PairKey(a.Id, b.Id), out var entry) || !entry.Arbiters.Remove(arbiter)) return;
+        if (!entry.Touching) entry.Ended = true;
     }
 
     private static Vector3 RelativeVelocity(Arbiter arbiter, ref ContactData data)
@@ -105,9 +116,9 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < contactList.Count; i++)
         {
             var e = contactList[i];
-            if ((e.A == c || e.B == c) && e.Arbiter != null)
+            if ((e.A == c || e.B == c) && e.Touching)
             {
-                e.Arbiter = null;
+                e.Arbiters.Clear();
                 e.Orphaned = true;
             }
         }
@@ -120,11 +131,17 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < contactList.Count; i++)
         {
             var e = contactList[i];
-            if (e.Arbiter == null)
+            if (!e.Touching)
             {
+                if (e.Ended && !e.Orphaned && !e.Waiting && !e.IsNew && (e.A is MeshCollider || e.B is MeshCollider) && e.A.InWorld && e.B.InWorld)
+                {
+                    e.Waiting = true;
+                    continue;
+                }
                 if (e.IsNew) Queue(EventKind.CollisionEnter, e.A, e.B, e);
                 Queue(EventKind.CollisionExit, e.A, e.B, e);
                 contacts.Remove(e.Key);
+                e.Released = true;
                 released.Add(e);
                 continue;
             }
@@ -133,7 +150,7 @@ public sealed partial class PhysicsWorld
                 e.IsNew = false;
                 Queue(EventKind.CollisionEnter, e.A, e.B, e);
             }
-            else if (e.Arbiter.Body1.IsActive || e.Arbiter.Body2.IsActive)
+            else if (e.Arbiters[0].Body1.IsActive || e.Arbiters[0].Body2.IsActive)
             {
                 Queue(EventKind.CollisionStay, e.A, e.B, e);
             }
@@ -142,7 +159,7 @@ public sealed partial class PhysicsWorld
         {
             int w = 0;
             for (int r = 0; r < contactList.Count; r++)
-                if (contactList[r].Arbiter != null || !released.Contains(contactList[r])) contactList[w++] = contactList[r];
+                if (!contactList[r].Released) contactList[w++] = contactList[r];
             contactList.RemoveRange(w, contactList.Count - w);
         }
     }
@@ -226,7 +243,7 @@ public sealed partial class PhysicsWorld
         {
             var e = released[i];
             e.A = e.B = null!;
-            e.Arbiter = null;
+            e.Arbiters.Clear();
             entryPool.Push(e);
         }
         released.Clear();
@@ -243,37 +260,48 @@ public sealed partial class PhysicsWorld
         c.Rigidbody = other.Attached;
         c.Count = 0;
         var impulse = Vector3.Zero;
-        var arbiter = entry.Arbiter;
+        var arbiters = entry.Arbiters;
         if (kind == EventKind.CollisionEnter) c.RelativeVelocity = selfIsA ? entry.EnterVelocityBA : -entry.EnterVelocityBA;
-        if (arbiter != null && kind != EventKind.CollisionExit)
+        if (arbiters.Count > 0 && kind != EventKind.CollisionExit)
         {
-            ref var data = ref arbiter.Handle.Data;
-            var p1 = arbiter.Body1.Position;
-            var p2 = arbiter.Body2.Position;
             float scale = World.SubstepCount;
-            uint mask = data.UsageMask;
-            for (int k = 0; k < 4; k++)
+            for (int n = 0; n < arbiters.Count; n++)
             {
-                if ((mask & (1u << k)) == 0) continue;
-                ref var contact = ref Contact(ref data, k);
-                var a = p1 + contact.RelativePosition1;
-                var b = p2 + contact.RelativePosition2;
-                var n = contact.Normal.N();   // from body 1 (A) towards body 2 (B)
-                float penetration = JVector.Dot(a - b, contact.Normal);
-                var normal = selfIsA ? -n : n;
-                float pointImpulse = contact.Impulse * scale;
-                c.Points[c.Count++] = new ContactPoint(((a + b) * 0.5f).N(), normal, -penetration, pointImpulse, self, other);
-                impulse += normal * pointImpulse;
+                var arbiter = arbiters[n];
+                ref var data = ref arbiter.Handle.Data;
+                var p1 = arbiter.Body1.Position;
+                var p2 = arbiter.Body2.Position;
+                // the arbiter's first shape may belong to either collider when a mesh has many
+                bool flipped = !ReferenceEquals(OwnerOf(data.Key.Key1), entry.A);
+                uint mask = data.UsageMask;
+                for (int k = 0; k < 4 && c.Count < c.Points.Length; k++)
+                {
+                    if ((mask & (1u << k)) == 0) continue;
+                    ref var contact = ref Contact(ref data, k);
+                    var a = p1 + contact.RelativePosition1;
+                    var b = p2 + contact.RelativePosition2;
+                    var towardsB = contact.Normal.N();   // from the arbiter's body 1 towards body 2
+                    if (flipped) towardsB = -towardsB;
+                    float penetration = JVector.Dot(a - b, contact.Normal);
+                    var normal = selfIsA ? -towardsB : towardsB;
+                    float pointImpulse = contact.Impulse * scale;
+                    c.Points[c.Count++] = new ContactPoint(((a + b) * 0.5f).N(), normal, -penetration, pointImpulse, self, other);
+                    impulse += normal * pointImpulse;
+                }
             }
             if (kind == EventKind.CollisionStay)
             {
-                var v = RelativeVelocity(arbiter, ref data);
+                var arbiter = arbiters[0];
+                var v = RelativeVelocity(arbiter, ref arbiter.Handle.Data);
+                if (!ReferenceEquals(OwnerOf(arbiter.Handle.Data.Key.Key1), entry.A)) v = -v;
                 c.RelativeVelocity = selfIsA ? v : -v;
             }
         }
         else if (kind == EventKind.CollisionStay) c.RelativeVelocity = Vector3.Zero;
         c.Impulse = impulse;
     }
+
+    private Collider? OwnerOf(ulong shapeId) => shapeOwners.TryGetValue(shapeId, out var c) ? c : null;
 
     private static ref ContactData.Contact Contact(ref ContactData data, int index)
     {

@@ -46,6 +46,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
             SubstepCount = 4,
             SolverIterations = (6, 4),
             AllowDeactivation = true,
+            // repeatable order: headless runs replay exactly for a seed, and single-threaded it costs nothing here
+            SolveMode = SolveMode.Deterministic,
         };
         filters = new Filters(this, World.NarrowPhaseFilter);
         World.BroadPhaseFilter = filters;
@@ -102,6 +104,16 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
     /// <summary>Whether queries report triggers when they pass <see cref="QueryTriggerInteraction.UseGlobal"/>.</summary>
     public bool QueriesHitTriggers { get; set; } = true;
 
+    /// <summary>
+    /// Solve contacts and constraints in a repeatable order, so a run replays exactly for a given seed (on by
+    /// default; Jitter's regular mode can drift in the fourth digit between identical runs).
+    /// </summary>
+    public bool Deterministic
+    {
+        get => World.SolveMode == SolveMode.Deterministic;
+        set => World.SolveMode = value ? SolveMode.Deterministic : SolveMode.Regular;
+    }
+
     /// <summary>Bodies may fall asleep when they rest.</summary>
     public bool AllowSleeping
     {
@@ -116,6 +128,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
 
     /// <summary>Engine modules (the puppet) that drive Jitter parts directly: right before Jitter steps, with the step length.</summary>
     internal event Action<float>? Stepping;
+
+    /// <summary>Right after Jitter's step, before poses are written.</summary>
+    internal event Action<float>? JitterStepped;
 
     /// <summary>After Jitter stepped and poses were written, before any callback.</summary>
     internal event Action<float>? Stepped;
@@ -138,10 +153,12 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
             for (int i = 0; i < bodies.Count; i++) bodies[i].ApplyDamping();
         }
         FlushPending();
+        RunStepListeners(deltaTime);
         if (iterationsDirty) UpdateIterations();
         BeforeStep(deltaTime);
         Stepping?.Invoke(deltaTime);
         World.Step(deltaTime, false);
+        JitterStepped?.Invoke(deltaTime);
         AfterStep(deltaTime);
         Stepped?.Invoke(deltaTime);
         StepCount++;
@@ -787,6 +804,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
         var ra = a.Attached;
         var rb = b.Attached;
         if (ra != null && ra == rb) return false;
+        if (ra != null && rb != null && ra.CollisionGroup != 0 && ra.CollisionGroup == rb.CollisionGroup) return false;
         if (!LayerCollisions.Collide(a.CachedLayer, b.CachedLayer)) return false;
         if (ignoredColliderPairs.Count > 0 && ignoredColliderPairs.Contains(PairKey(a.Id, b.Id))) return false;
         if (unjoinedBodyPairs.Count > 0)
@@ -830,13 +848,16 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
         for (int i = 0; i < contactList.Count; i++)
         {
             var e = contactList[i];
-            if (e.Arbiter == null || MayCollide(e.A, e.B)) continue;
-            var arbiter = e.Arbiter;
-            e.Arbiter = null;
+            if (!e.Touching || MayCollide(e.A, e.B)) continue;
+            for (int k = 0; k < e.Arbiters.Count; k++)
+            {
+                var arbiter = e.Arbiters[k];
+                arbiter.Body1.SetActivationState(true);
+                arbiter.Body2.SetActivationState(true);
+                World.Remove(arbiter);
+            }
+            e.Arbiters.Clear();
             e.Orphaned = true;
-            arbiter.Body1.SetActivationState(true);
-            arbiter.Body2.SetActivationState(true);
-            World.Remove(arbiter);
         }
     }
 

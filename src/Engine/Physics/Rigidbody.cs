@@ -67,6 +67,8 @@ public sealed class Rigidbody : Component
     internal int Depth;
     internal bool ShapesDirty;
     internal bool KinematicMoving;
+    /// <summary>Bodies sharing a non-zero group never collide with each other (one character's own parts).</summary>
+    internal int CollisionGroup;
     internal Vector3 PreStepPosition, PreStepVelocity;
     internal float BodyMassVolume;
     /// <summary>Inertia of the shapes per unit of mass, about the centre of mass, in the body frame.</summary>
@@ -321,8 +323,9 @@ public sealed class Rigidbody : Component
 
     protected override void Awake()
     {
-        Colliders = new List<Collider>(2);
-        Joints = new List<Joint>(2);
+        // a joint on another object may have listed itself here already
+        Colliders ??= new List<Collider>(2);
+        Joints ??= new List<Joint>(2);
     }
 
     protected override void OnEnable() => PhysicsWorld.Of(Runtime.Current).AddBody(this);

@@ -19,7 +19,11 @@ public static class GameLauncher
     /// <summary>Returns an error message when the options cannot be honoured, otherwise null.</summary>
     public static string? Launch(Runtime runtime, LaunchOptions options)
     {
+        AnimSandbox.Register();
+        BuiltInScenes.Register();
         SceneCatalog.RegisterAll(runtime);
+        GameResources.Install(runtime.Resources);
+        BuiltInSandboxes.Register();
         if (options.Sandbox != null)
         {
             int index = Sandboxes.Install(runtime, options.Sandbox);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Serialization;
 using RagBrawl.Engine;
+using RagBrawl.Engine.Rendering;
 
 namespace RagBrawl.Game;
 
@@ -21,7 +22,7 @@ public sealed class ShopItem : Behaviour, IUpdate, INamedResource
     public int UnlockLevel;
     public bool golden;
     public bool RemoveOutline;
-    [JsonIgnore, NotCloned] public PropertyBlock? block;
+    [JsonIgnore, NotCloned] public MaterialPropertyBlock? block;
     [JsonConverter(typeof(Vector3JsonConverter))] public Vector3 onUIoffset;
     [JsonIgnore] public Transform? targetButtonTransform;
 
@@ -93,14 +94,14 @@ public sealed class ShopItem : Behaviour, IUpdate, INamedResource
     /// <summary>Thins the outline of head meshes (and the thin-outline accessories) below this item.</summary>
     public void RemoveOutlineProperty()
     {
-        var renderers = new List<IMeshRenderer>();
+        var renderers = new List<MeshRenderer>();
         GameObject.GetComponentsInChildren(renderers);
         for (int i = 0; i < renderers.Count; i++)
         {
             var renderer = renderers[i];
             float width = Outline.WidthFor(renderer.GameObject, Outline.ShopThinMeshes);
             if (width <= 0f) continue;
-            block = new PropertyBlock();
+            block = new MaterialPropertyBlock();
             block.SetFloat(Outline.WidthProperty, width);
             renderer.SetPropertyBlock(block);
         }

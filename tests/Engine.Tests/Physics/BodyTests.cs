@@ -87,6 +87,27 @@ public class BodyTests
     }
 
     [Fact]
+    public void SameSceneReplaysExactly()
+    {
+        static Vector3[] Run()
+        {
+            using var rt = new Runtime(5);
+            Ground();
+            var boxes = new List<Rigidbody>();
+            for (int i = 0; i < 12; i++)
+            {
+                var box = Box("box" + i, new Vector3((i % 3) * 0.4f, 1f + i * 0.9f, (i / 3) * 0.3f));
+                box.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(i * 0.3f, i * 0.2f, 0.1f);
+                boxes.Add(box);
+            }
+            rt.StepFrames(240);
+            return boxes.Select(b => b.Transform.Position).ToArray();
+        }
+
+        Assert.Equal(Run(), Run());
+    }
+
+    [Fact]
     public void TimeScaleZeroFreezesBodiesAndKeepsTheirVelocity()
     {
         using var rt = new Runtime(1);
@@ -241,6 +262,7 @@ public class BodyTests
         Assert.True(Vector3.Distance(socket, copyPelvis.Transform.TransformPoint(copyHip.ConnectedAnchor)) < 0.1f);
         Assert.True(Vector3.Distance(thigh.Position, pelvis.Position) < 1.5f);
         Assert.Equal(2 + 2, rt.Physics().BodyCount);
+        Assert.Equal(0, rt.ExceptionCount);
     }
 
     [Fact]
@@ -374,6 +396,17 @@ public class BodyTests
             Assert.Equal(1f, hit.Point.Y, 3);
         }
         Assert.Throws<ArgumentException>(() => mesh.SetMesh([Vector3.Zero], [0, 0]));
+
+        // one contact across the mesh's triangles: sliding from the shared edge onto one triangle is no exit
+        var slider = Box("slider", new Vector3(0f, 1.5f, 0f));
+        slider.GetComponent<Collider>()!.Material = new PhysicsMaterial(0.05f);
+        var log = slider.GameObject.AddComponent<ContactRecorder>();
+        rt.StepFrames(30);
+        slider.Velocity = new Vector3(3f, 0f, -3f);
+        rt.StepFrames(60);
+        Assert.True(slider.Position.X > 0.6f, $"slid to {slider.Position}");   // wholly on one triangle
+        Assert.Equal(1, log.Enters);
+        Assert.Equal(0, log.Exits);
     }
 
     private static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 2), MathF.Round(v.Y, 2), MathF.Round(v.Z, 2));

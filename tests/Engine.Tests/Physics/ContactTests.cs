@@ -39,6 +39,7 @@ public class ContactTests
         Assert.Equal(1, ballLog.TriggerEnters);
         if (how == Leave.FallThrough) Assert.True(zoneLog.TriggerStays > 0);
         Assert.Equal(0, zoneLog.Enters + ballLog.Enters);   // a trigger never makes a solid contact
+        Assert.Equal(0, rt.ExceptionCount);
     }
 
     [Fact]
@@ -91,6 +92,7 @@ public class ContactTests
         rt.StepFrames(30);
         Assert.Equal(1, ballLog.Exits);
         Assert.Equal(1, groundLog.Exits);
+        Assert.Equal(0, rt.ExceptionCount);
     }
 
     [Fact]
@@ -113,6 +115,25 @@ public class ContactTests
         Assert.Equal(1, footLog.Enters);
         // the box rests on its child collider: the pivot sits 0.6 above the ground
         Assert.Equal(0.6f, root.Transform.Position.Y, 1);
+    }
+
+    private sealed class Thrower : Component, ICollisionEnter
+    {
+        public void OnCollisionEnter(Collision collision) => throw new InvalidOperationException("boom");
+    }
+
+    [Fact]
+    public void ThrowingHandlerIsReportedAndTheOthersStillHear()
+    {
+        using var rt = new Runtime(1);
+        Ground();
+        var ball = Ball("ball", new Vector3(0f, 1f, 0f));
+        ball.GameObject.AddComponent<Thrower>();
+        var log = ball.GameObject.AddComponent<ContactRecorder>();
+        rt.StepFrames(60);
+        Assert.Equal(1, rt.ExceptionCount);
+        Assert.Equal(1, log.Enters);
+        Assert.Equal(0.5f, ball.Position.Y, 1);
     }
 
     public enum Ignore { None, LayerMatrix, ColliderPair, LayerChangedAtRunTime }

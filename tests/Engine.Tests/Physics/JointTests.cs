@@ -54,6 +54,31 @@ public class JointTests
     }
 
     [Fact]
+    public void DeactivatedJointedBodiesComeBackJoined()
+    {
+        using var rt = new Runtime(1);
+        var anchor = Box("anchor", new Vector3(0f, 5f, 0f), size: new Vector3(0.3f));
+        anchor.IsKinematic = true;
+        var load = Box("load", new Vector3(0f, 4f, 0f));
+        var joint = load.GameObject.AddComponent<ConfigurableJoint>();
+        joint.ConnectedBody = anchor;
+        joint.Anchor = new Vector3(0f, 1f, 0f);
+        joint.XMotion = joint.YMotion = joint.ZMotion = ConfigurableJointMotion.Locked;
+        rt.StepFrames(10);
+
+        anchor.GameObject.SetActive(false);
+        rt.StepFrames(10);
+        Assert.True(load.Position.Y < 4f, "without its anchor body the load falls");
+        load.Transform.Position = new Vector3(0f, 4f, 0f);
+        load.Velocity = Vector3.Zero;
+        anchor.GameObject.SetActive(true);
+        rt.StepFrames(60);
+
+        Assert.Equal(4f, load.Position.Y, 1);
+        Assert.Equal(0, rt.ExceptionCount);
+    }
+
+    [Fact]
     public void BreakForceRaisedLaterStillBreaksOnceWhenExceeded()
     {
         using var rt = new Runtime(1);

@@ -1,16 +1,16 @@
 using System.Numerics;
 using RagBrawl.Engine;
+using RagBrawl.Engine.Rendering;
 
 namespace RagBrawl.Game.Tests.core;
 
 public sealed class ShopItemTests : IDisposable
 {
-    private sealed class FakeRenderer : Component, IMeshRenderer
+    private static float? Width(MeshRenderer renderer)
     {
-        public PropertyBlock? Block;
-        public void SetPropertyBlock(PropertyBlock block) => Block = block;
-
-        public float? Width => Block != null && Block.TryGetFloat(Outline.WidthProperty, out var w) ? w : null;
+        var block = new MaterialPropertyBlock();
+        renderer.GetPropertyBlock(block);
+        return block.Empty ? null : block.GetFloat(Outline.WidthProperty);
     }
 
     public void Dispose() => ShopItem.ModelBuilder = null;
@@ -90,34 +90,34 @@ public sealed class ShopItemTests : IDisposable
     public void Outline_thinning_picks_the_width_by_part_and_parent_names(string parentName, string partName, float? width)
     {
         using var rt = new Runtime(1);
-        FakeRenderer? part = null;
+        MeshRenderer? part = null;
         ShopItem.ModelBuilder = item =>
         {
             var bone = new GameObject(parentName, item.Transform);
-            part = new GameObject(partName, bone.Transform).AddComponent<FakeRenderer>();
+            part = new GameObject(partName, bone.Transform).AddComponent<MeshRenderer>();
         };
         var placed = ShopItem.Place(Template(ShopCategory.Skin, removeOutline: true));
-        Assert.Equal(width, part!.Width);
-        if (width != null) Assert.Same(part.Block, placed.block);
+        Assert.Equal(width, Width(part!));
+        if (width != null) Assert.Equal(width, placed.block!.GetFloat(Outline.WidthProperty));
     }
 
     [Fact]
     public void Outline_is_left_alone_when_the_template_does_not_ask_and_the_item_own_renderer_counts()
     {
         using var rt = new Runtime(1);
-        FakeRenderer? head = null, own = null;
+        MeshRenderer? head = null, own = null;
         ShopItem.ModelBuilder = item =>
         {
-            head = new GameObject("Cap", new GameObject("Head", item.Transform).Transform).AddComponent<FakeRenderer>();
-            own = item.GameObject.AddComponent<FakeRenderer>();
+            head = new GameObject("Cap", new GameObject("Head", item.Transform).Transform).AddComponent<MeshRenderer>();
+            own = item.GameObject.AddComponent<MeshRenderer>();
         };
         ShopItem.Place(Template(ShopCategory.Skin));
-        Assert.Null(head!.Block);
+        Assert.Null(Width(head!));
 
         var holder = new GameObject("Head");
         var item2 = ShopItem.Place(Template(ShopCategory.Skin, removeOutline: true), holder.Transform);
-        Assert.Equal(Outline.HeadWidth, own!.Width); // its own renderer sits under a "Head" parent here
-        Assert.Equal(Outline.HeadWidth, head!.Width);
+        Assert.Equal(Outline.HeadWidth, Width(own!)); // its own renderer sits under a "Head" parent here
+        Assert.Equal(Outline.HeadWidth, Width(head!));
         Assert.NotNull(item2.block);
     }
 

@@ -146,3 +146,26 @@ public sealed class PhysicsLayerTests
         Assert.Equal(0, hidden.Layer);
     }
 }
+
+public sealed class MaterialsTests
+{
+    [Fact]
+    public void Start_sets_the_cel_parameters_on_every_listed_skin_material()
+    {
+        using var rt = new Runtime(1);
+        var skin = new RagBrawl.Engine.Rendering.Material();
+        Materials.SkinMaterialSources.Add(() => new[] { skin });
+        try
+        {
+            new GameObject("materials").AddComponent<Materials>();
+            rt.Step(1f / 60f);
+        }
+        finally { Materials.SkinMaterialSources.Clear(); }
+        Assert.Equal(2f, skin.GetFloat("_Steps"));
+        Assert.Equal(0.4f, skin.GetFloat("_StpSmooth"));
+        Assert.Equal(0.9f, skin.GetFloat("_Offset"));
+        Assert.Equal(1.5f, skin.GetFloat("_MinLight"));
+        Assert.Equal(3f, skin.GetFloat("_MaxLight"));
+        Assert.Equal(1.2f, skin.GetFloat("_Lumin"));
+    }
+}

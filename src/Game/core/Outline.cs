@@ -2,26 +2,6 @@ using RagBrawl.Engine;
 
 namespace RagBrawl.Game;
 
-// Stand-in for the engine's mesh renderer and material property block until the rendering layer lands:
-// outline thinning only needs to find mesh renderers below an object and hand each a block with one float.
-
-/// <summary>Per-renderer material overrides (here the outline shader's "_OtlWidth").</summary>
-public sealed class PropertyBlock
-{
-    private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
-
-    public void SetFloat(string name, float value) => floats[name] = value;
-
-    public bool TryGetFloat(string name, out float value) => floats.TryGetValue(name, out value);
-}
-
-/// <summary>The part of a mesh renderer that outline thinning talks to.</summary>
-public interface IMeshRenderer
-{
-    GameObject GameObject { get; }
-    void SetPropertyBlock(PropertyBlock block);
-}
-
 /// <summary>Names and widths of the outline thinning shared by shop items and dressed characters.</summary>
 public static class Outline
 {

@@ -1,0 +1,63 @@
+using System.Numerics;
+
+namespace RagBrawl.Engine.Input;
+
+/// <summary>
+/// Fingers, keys and a stick injected by code: tests and the autoplay bot drive the game through this exactly
+/// as a player would, with or without a window. Changes are seen at the start of the next frame.
+/// </summary>
+public sealed class SimulatedInput
+{
+    internal struct Contact
+    {
+        public int Id;
+        public Vector2 Position;
+    }
+
+    internal readonly List<Contact> Contacts = new();
+    internal readonly HashSet<KeyCode> HeldKeys = new();
+    private int nextId = 1;
+
+    /// <summary>A gamepad-style stick, each axis -1..1 (y up is forward).</summary>
+    public Vector2 Stick { get; set; }
+
+    /// <summary>Puts a finger down at a screen point (pixels, y up) and returns its id.</summary>
+    public int Press(Vector2 screenPosition)
+    {
+        int id = nextId++;
+        Contacts.Add(new Contact { Id = id, Position = screenPosition });
+        return id;
+    }
+
+    public void Move(int id, Vector2 screenPosition)
+    {
+        int i = Find(id);
+        if (i < 0) throw new InvalidOperationException($"Simulated finger {id} is not down.");
+        Contacts[i] = new Contact { Id = id, Position = screenPosition };
+    }
+
+    public void Release(int id)
+    {
+        int i = Find(id);
+        if (i >= 0) Contacts.RemoveAt(i);
+    }
+
+    public bool IsDown(int id) => Find(id) >= 0;
+
+    public void HoldKey(KeyCode key) => HeldKeys.Add(key);
+    public void ReleaseKey(KeyCode key) => HeldKeys.Remove(key);
+
+    /// <summary>Lifts every finger, key and the stick.</summary>
+    public void ReleaseAll()
+    {
+        Contacts.Clear();
+        HeldKeys.Clear();
+        Stick = Vector2.Zero;
+    }
+
+    private int Find(int id)
+    {
+        for (int i = 0; i < Contacts.Count; i++) if (Contacts[i].Id == id) return i;
+        return -1;
+    }
+}

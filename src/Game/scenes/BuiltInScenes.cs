@@ -1,0 +1,10 @@
+namespace RagBrawl.Game.Scenes;
+
+/// <summary>Scene builders that replace the catalogue's defaults; runs before the catalogue registers its scenes.</summary>
+public static class BuiltInScenes
+{
+    public static void Register()
+    {
+        SceneCatalog.SetBuilder(SceneCatalog.BootScene, static () => new BootScene());
+    }
+}
