@@ -10,6 +10,7 @@ public static class BenchRunner
         ["physics"] = PhysicsBench.Run,
         ["puppet"] = PuppetBench.Run,
         ["characters"] = CharacterBench.Run,
+        ["navigation"] = NavigationBench.Run,
     };
 
     public static void Add(string name, Func<string[], int> run) => Benchmarks[name] = run;
