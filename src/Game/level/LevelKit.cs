@@ -157,7 +157,7 @@ public static class LevelKit
         new GameObject(nameof(AiManager)).AddComponent<AiManager>();
         new GameObject(nameof(BrainFinder)).AddComponent<BrainFinder>();
         new GameObject(nameof(GameEvents)).AddComponent<GameEvents>().freezeUntilIntro = true;
-        UIManager.Create(joystick);
+        LevelScreens.AddTo(UIManager.Create(joystick));
 
         var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         var camera = cameraObject.AddComponent<Camera>();

@@ -12,6 +12,7 @@ public static class BootManagers
         new GameObject(nameof(GameData)).AddComponent<GameData>();
         new GameObject(nameof(TimeTracker)).AddComponent<TimeTracker>();
         new GameObject(nameof(SaveRepair)).AddComponent<SaveRepair>();
+        new GameObject(nameof(AdManager)).AddComponent<AdManager>();
     }
 }
 

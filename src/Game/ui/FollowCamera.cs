@@ -2,58 +2,181 @@ using System.Collections;
 using System.Numerics;
 using BrixUtility;
 using RagBrawl.Engine;
+using RagBrawl.Engine.Rendering;
 
 namespace RagBrawl.Game;
 
 /// <summary>
-/// The level camera that trails the character it follows. A fall-off event shows a thrown character in slow
-/// motion for a moment before the camera goes back to its target.
+/// The level camera (on the main virtual camera): follows its target from behind and above with a smooth lag
+/// and turns a little left or right with its sideways position so the arena's centre stays in view. A throw
+/// hands the view to the fall-off camera for two real seconds at a third of the game's speed.
 /// </summary>
 public sealed class FollowCamera : Singleton<FollowCamera>, ILateUpdate
 {
-    public bool follow = true;
+    public const float FallOffTimeScale = 0.35f;
+    public const float FallOffSeconds = 2f;
+    public const int FallOffPriorityOn = 100;
+    public const int FallOffPriorityOff = -100;
+    public const float FixedNearPlane = 0.3f;
+
     public Transform? target;
-    public Vector3 offset = new(0f, 7.5f, -8.5f);
-    public float smoothing = 6f;
-    public float fallOffTimeScale = 0.35f;
-    public float fallOffSeconds = 0.8f;
+    public float yOffset = 12f;
+    public float zOffset = 12f;
+    public float followSpeed = 4f;
+    public float minX = -5f;
+    public float maxX = 5f;
+    public float minYRotation = -10f;
+    public float maxYRotation = 10f;
+    public bool follow;
+    public VirtualCamera? fallOffEventVCM;
+    public FallOffCamera? fallOffCameraControls;
+    [NotCloned] public WaitForSecondsRealtime? fallOffCameraEventDelay;
+    public Vector3 cameraTargetPos;
+    public Vector3 updatedEulers;
+    public float lerp;
 
-    private Transform? fallOffTarget;
-    private Routine? fallOff;
+    private Routine? fallOffRoutine;
 
-    public void ChangeFollowTarget(Brain? brain)
+    /// <summary>The height and distance behind as one offset (x is unused: the camera's x comes from the target).</summary>
+    public Vector3 offset
     {
-        if (brain == null) return;
-        target = brain.Transform;
+        get => new(0f, yOffset, -zOffset);
+        set
+        {
+            yOffset = value.Y;
+            zOffset = -value.Z;
+        }
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (!IsRegisteredInstance) return;
+        followSpeed = 4f;
+        var p = Transform.Position;
+        Transform.Position = new Vector3(0f, p.Y, p.Z);
+        FindTarget();
+        if (fallOffEventVCM != null) fallOffCameraControls ??= fallOffEventVCM.GetComponent<FallOffCamera>();
+        fallOffCameraEventDelay = new WaitForSecondsRealtime(FallOffSeconds);
+        if (target != null)
+        {
+            var t = target.Position;
+            Transform.Position = new Vector3(t.X, t.Y + yOffset, t.Z - zOffset);
+        }
+    }
+
+    private void FindTarget()
+    {
+        if (target.IsAlive()) return;
+        target = GameObject.FindObjectOfType<PlayerBrain>()?.Transform;
+    }
+
+    protected override void Start()
+    {
+        if (!IsRegisteredInstance) return;
+        if (fallOffEventVCM != null) fallOffCameraControls ??= fallOffEventVCM.GetComponent<FallOffCamera>();
+        // a scene that left the camera unturned gets the pitch that looks down the offset at the target
+        if (Transform.Rotation == Quaternion.Identity && zOffset > 0f)
+            Transform.Rotation = MathUtil.FromEulerDegrees(MathF.Atan2(yOffset, zOffset) * MathUtil.Rad2Deg, 0f, 0f);
+        OnLevelStart();
+        // outside a round (a playground) there are no round events to follow
+        var events = GameEvents.InstanceOrNull;
+        if (events == null) return;
+        events.WinEvent += FixCameraNearPlane;
+        events.LoseEvent += FixCameraNearPlane;
+    }
+
+    public void OnLevelStart()
+    {
+        FindTarget();
+        if (target != null)
+        {
+            var p = Transform.Position;
+            var t = target.Position;
+            Transform.Position = new Vector3(t.X, p.Y, t.Z - zOffset);
+        }
         follow = true;
     }
 
-    /// <summary>Slows time and watches <paramref name="thrown"/> fly for a moment (real time), then restores both.</summary>
-    public void SwitchToFallOffEventCamera(Transform? thrown)
+    /// <summary>Follows <paramref name="toFollow"/> from now on.</summary>
+    public void ChangeFollowTarget(Brain? toFollow)
     {
-        if (thrown == null) return;
-        fallOffTarget = thrown;
-        StopRoutine(fallOff);
-        fallOff = StartRoutine(FallOffView());
-    }
-
-    private IEnumerator FallOffView()
-    {
-        Time.TimeScale = fallOffTimeScale;
-        yield return new WaitForSecondsRealtime(fallOffSeconds);
-        if (Time.TimeScale == fallOffTimeScale) Time.TimeScale = 1f;
-        fallOffTarget = null;
-        fallOff = null;
+        if (toFollow == null) return;
+        target = toFollow.Transform;
+        follow = true;
     }
 
     public void LateUpdate()
     {
-        var look = fallOffTarget != null && !fallOffTarget.GameObject.IsDestroyed ? fallOffTarget : target;
-        if (!follow || look == null || look.GameObject.IsDestroyed) return;
-        var focus = look.Position;
-        var wanted = focus + offset;
-        float k = 1f - MathF.Exp(-smoothing * Time.UnscaledDeltaTime);
-        Transform.Position = Vector3.Lerp(Transform.Position, wanted, k);
-        Transform.LookAt(focus + new Vector3(0f, 0.8f, 0f));
+        if (!follow || !target.IsAlive()) return;
+        var t = target!.Position;
+        cameraTargetPos = new Vector3(t.X, t.Y + yOffset, t.Z - zOffset);
+        lerp = Math.Clamp(Time.DeltaTime * followSpeed, 0f, 1f);
+        var position = Transform.Position;
+        position += (cameraTargetPos - position) * lerp;
+        Transform.Position = position;
+        Transform.Rotation = YawFor(Transform.Rotation, position.X, minX, maxX, minYRotation, maxYRotation, out updatedEulers);
+    }
+
+    /// <summary>Where x lies between the limits: 0 at <paramref name="min"/>, 1 at <paramref name="max"/>, clamped.</summary>
+    public static float XPercent(float x, float min, float max) => MathUtil.InverseLerp(min, max, x);
+
+    /// <summary>The yaw rule: <paramref name="minYaw"/> at the right limit, <paramref name="maxYaw"/> at the left, linear between.</summary>
+    public static float YawAt(float x, float min, float max, float minYaw, float maxYaw) =>
+        minYaw + (maxYaw - minYaw) * (1f - XPercent(x, min, max));
+
+    /// <summary><paramref name="current"/> with its yaw replaced by the yaw rule; pitch and roll kept.</summary>
+    public static Quaternion YawFor(Quaternion current, float x, float min, float max, float minYaw, float maxYaw, out Vector3 eulers)
+    {
+        eulers = MathUtil.ToEulerDegrees(current);
+        eulers.Y = YawAt(x, min, max, minYaw, maxYaw);
+        return MathUtil.FromEulerDegrees(eulers);
+    }
+
+    /// <summary>Shows <paramref name="fallingOffCharacter"/> flying on the second camera, slowed down, for two real seconds.</summary>
+    public void SwitchToFallOffEventCamera(Transform? fallingOffCharacter)
+    {
+        if (fallingOffCharacter == null) return;
+        if (fallOffEventVCM != null)
+        {
+            fallOffEventVCM.Priority = FallOffPriorityOn;
+            fallOffEventVCM.Follow = fallingOffCharacter;
+            fallOffEventVCM.LookAt = fallingOffCharacter;
+            fallOffCameraControls ??= fallOffEventVCM.GetComponent<FallOffCamera>();
+        }
+        if (fallOffCameraControls != null) fallOffCameraControls.target = fallingOffCharacter;
+        Time.TimeScale = FallOffTimeScale;
+        // a second throw inside the view starts the two seconds again
+        StopRoutine(fallOffRoutine);
+        fallOffRoutine = StartRoutine(FallOffEventRoutine());
+    }
+
+    /// <summary>True while the throw view runs.</summary>
+    public bool InFallOffView => fallOffRoutine is { IsRunning: true };
+
+    private IEnumerator FallOffEventRoutine()
+    {
+        yield return fallOffCameraEventDelay ??= new WaitForSecondsRealtime(FallOffSeconds);
+        if (!follow) follow = true;
+        if (fallOffEventVCM != null)
+        {
+            fallOffEventVCM.Priority = FallOffPriorityOff;
+            fallOffEventVCM.Follow = null;
+            fallOffEventVCM.LookAt = null;
+        }
+        // the revive offer or a slow-motion spell may have set its own speed meanwhile; that one stands
+        if (Time.TimeScale == FallOffTimeScale) Time.TimeScale = 1f;
+        if (fallOffCameraControls != null) fallOffCameraControls.target = null;
+        fallOffRoutine = null;
+    }
+
+    public void FixCameraNearPlane() => SetNearPlane(GameObject, FixedNearPlane);
+
+    internal static void SetNearPlane(GameObject owner, float near)
+    {
+        var virtualCamera = owner.GetComponent<VirtualCamera>();
+        if (virtualCamera != null) virtualCamera.Lens.NearClipPlane = near;
+        var camera = owner.GetComponent<Camera>();
+        if (camera != null) camera.NearClipPlane = near;
     }
 }

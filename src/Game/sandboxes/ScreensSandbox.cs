@@ -1,0 +1,182 @@
+using System.Numerics;
+using RagBrawl.Engine;
+using RagBrawl.Engine.Rendering;
+using RagBrawl.Engine.UI;
+
+namespace RagBrawl.Game.Scenes;
+
+/// <summary>
+/// `--sandbox screens`: the round screens over a small ward, on a timeline counted in frames so that
+/// `--frames N --screenshot` catches each one: the opening panel (to frame 119), the HUD with the portrait row
+/// (a death crossed out at 150), the "no advert" toast (from 200), the revive panel (from 300) and the house
+/// advert card for the revive (from 560; its close button pays the revive after the card's count-down).
+/// One opponent stands off screen, so its arrow shows on the right edge.
+/// </summary>
+public static class ScreensSandbox
+{
+    public const string Name = "screens";
+
+    public static void Register() => Sandboxes.Register(Name, index => new Builder(index));
+
+    private static readonly Color4[] FighterColors =
+    {
+        Color4.FromHex("#538FEA"), Color4.FromHex("#F2665A"), Color4.FromHex("#F8C43F"), Color4.FromHex("#33B7AD"), Color4.FromHex("#A77BDB"),
+    };
+
+    private sealed class Builder(int buildIndex) : ISceneBuilder
+    {
+        public int BuildIndex { get; } = buildIndex;
+        public string Name => "ScreensSandbox";
+
+        public void Build(Scene scene)
+        {
+            GameResources.Install(Runtime.Current.Resources);
+            if (AdManager.instance == null) new GameObject(nameof(AdManager)).AddComponent<AdManager>();
+            new GameObject(nameof(GameEvents)).AddComponent<GameEvents>();
+
+            var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+            var camera = cameraObject.AddComponent<Camera>();
+            camera.BackgroundColor = Color4.FromHex("#CFE8F2");
+            RenderSettings.AmbientColor = new Color4(0.55f, 0.58f, 0.65f);
+            var light = new GameObject("Directional Light").AddComponent<Light>();
+            light.Transform.Rotation = MathUtil.FromEulerDegrees(50f, 30f, 0f);
+
+            BuildWard();
+            var player = Figure("Player", new Vector3(0f, 0f, -1f), FighterColors[0]);
+            var opponents = new List<DummyBrain>();
+            Vector3[] spots = { new(-3.2f, 0f, 3f), new(2.8f, 0f, 4.2f), new(0.6f, 0f, 7f), new(16f, 0f, 2f) };
+            for (int i = 0; i < spots.Length; i++)
+                opponents.Add(Figure("Opponent " + (i + 1), spots[i], FighterColors[i + 1]).AddComponent<DummyBrain>());
+
+            var vcamObject = new GameObject("Follow VCM");
+            vcamObject.SetActive(false);
+            vcamObject.Transform.Rotation = MathUtil.FromEulerDegrees(38f, 0f, 0f);
+            vcamObject.AddComponent<VirtualCamera>().Lens.FieldOfView = 50f;
+            var follow = vcamObject.AddComponent<FollowCamera>();
+            follow.target = player.Transform;
+            follow.yOffset = 9f;
+            follow.zOffset = 10.5f;
+            vcamObject.SetActive(true);
+
+            var canvas = UIFactory.CreateCanvas("LevelCanvas", 10);
+            var root = canvas.Transform;
+            var hud = UIFactory.CreateStretched("HUD", root);
+            var coins = UIFactory.CreateElement("Coins", hud.Transform, new Vector2(0f, 1f), new Vector2(40f, -70f), new Vector2(260f, 96f), new Vector2(0f, 1f));
+            UIFactory.AddImage(coins, ScreenStyle.Ink.WithAlpha(0.55f), ImageShape.RoundedRectangle, 48f);
+            UIFactory.AddImage(UIFactory.CreateElement("Icon", coins.Transform, new Vector2(0f, 0.5f), new Vector2(50f, 0f), new Vector2(70f, 70f)), Resources.Load<Sprite>("_Icons/Coin"));
+            UIFactory.AddText(UIFactory.CreateElement("Value", coins.Transform, new Vector2(0f, 0.5f), new Vector2(100f, 0f), new Vector2(150f, 80f), new Vector2(0f, 0.5f)),
+                "1250", 52f, Color4.White, TextAnchor.MiddleLeft).OutlineWidth = 2f;
+            var icons = UIIconManager.Build(hud.Transform, null, -190f);
+            UIFactory.CreateElement(UIIconManager.LosePanelName, hud.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 250f), new Vector2(10f, 10f));
+            for (int i = 0; i < opponents.Count; i++) Window_QuestPointer.Build(root, opponents[i].Transform).Transform.SetAsFirstSibling();
+
+            var colors = new List<Color4>(FighterColors);
+            var opening = LevelStartPanel.Build(root, LevelScreens.Title("Level_1_Hospital"), colors);
+            // the timeline decides when the panel closes
+            opening.timer = 3600f;
+            var revive = RevivePanel.Build(root, hud.GameObject);
+            hud.GameObject.SetActive(false);
+
+            var director = new GameObject("Director").AddComponent<Director>();
+            director.opening = opening;
+            director.revive = revive;
+            director.hud = hud.GameObject;
+            director.icons = icons;
+            director.opponents = opponents;
+        }
+
+        private static void BuildWard()
+        {
+            var floor = Primitives.Create(PrimitiveType.Plane, "Floor", null, new Material("WardFloor")
+            {
+                Color = Color4.FromHex("#E8EEF2"),
+                Outline = false,
+                MainTexture = Texture.Checker(2, Color4.White, Color4.FromHex("#CBD8E0"), 16),
+            });
+            floor.Transform.LocalScale = new Vector3(2.4f, 1f, 2.4f);
+            floor.GetComponent<MeshRenderer>()!.Material.MainTextureScale = new Vector2(8f, 8f);
+            var wall = new Material("WardWall") { Color = Color4.FromHex("#9FD4C9") };
+            Box("BackWall", new Vector3(0f, 1.5f, 12f), new Vector3(24f, 3f, 0.6f), wall);
+            Box("LeftWall", new Vector3(-12f, 1.5f, 0f), new Vector3(0.6f, 3f, 24f), wall);
+            var sheet = new Material("Sheet") { Color = Color4.White };
+            var frame = new Material("BedFrame") { Color = Color4.FromHex("#5B7A99") };
+            var blanket = new Material("Blanket") { Color = Color4.FromHex("#7FB2E5") };
+            for (int i = 0; i < 3; i++)
+            {
+                float x = -7f + i * 4.5f;
+                Box("BedFrame" + i, new Vector3(x, 0.35f, 9.5f), new Vector3(2.2f, 0.5f, 3.6f), frame);
+                Box("Mattress" + i, new Vector3(x, 0.75f, 9.5f), new Vector3(2f, 0.3f, 3.4f), sheet);
+                Box("Blanket" + i, new Vector3(x, 0.93f, 9f), new Vector3(2.05f, 0.1f, 2.2f), blanket);
+                Box("Pillow" + i, new Vector3(x, 1f, 10.6f), new Vector3(1.3f, 0.25f, 0.7f), sheet);
+            }
+            var trolley = new Material("Trolley") { Color = Color4.FromHex("#F2B134") };
+            Box("Trolley", new Vector3(6.5f, 0.6f, 1.5f), new Vector3(1.6f, 1.2f, 1f), trolley);
+            Box("Cabinet", new Vector3(-9.5f, 1f, 5f), new Vector3(1.4f, 2f, 1.2f), new Material("Cabinet") { Color = Color4.FromHex("#F4F4F4") });
+        }
+
+        private static void Box(string name, Vector3 at, Vector3 size, Material material)
+        {
+            var box = Primitives.Create(PrimitiveType.Cube, name, null, material);
+            box.Transform.Position = at;
+            box.Transform.LocalScale = size;
+        }
+
+        private static GameObject Figure(string name, Vector3 at, Color4 color)
+        {
+            var root = new GameObject(name);
+            root.Transform.Position = at;
+            var skin = new Material(LevelScreens.SkinMaterialName) { Color = color };
+            var body = Primitives.Create(PrimitiveType.Capsule, "Body", root.Transform, skin);
+            body.Transform.LocalPosition = new Vector3(0f, 1.1f, 0f);
+            body.Transform.LocalScale = new Vector3(0.9f, 0.55f, 0.7f);
+            var head = Primitives.Create(PrimitiveType.Sphere, "Head", root.Transform, skin);
+            head.Transform.LocalPosition = new Vector3(0f, 2.05f, 0f);
+            head.Transform.LocalScale = new Vector3(0.75f);
+            root.AddComponent<BlobShadow>().Radius = 0.7f;
+            return root;
+        }
+    }
+
+    /// <summary>Plays the screens in order, by frame count.</summary>
+    private sealed class Director : Behaviour, IUpdate
+    {
+        public LevelStartPanel? opening;
+        public RevivePanel? revive;
+        public GameObject? hud;
+        public UIIconManager? icons;
+        public List<DummyBrain> opponents = new();
+        private int frame;
+
+        public void Update()
+        {
+            frame++;
+            switch (frame)
+            {
+                case 2:
+                    for (int i = 0; i < opponents.Count; i++)
+                        icons?.GetIcon(PortraitPainter.PlainLook(FighterColors[i + 1]), opponents[i].GameObject.Name, opponents[i]);
+                    break;
+                case 120:
+                    opening?.GameObject.SetActive(false);
+                    hud?.SetActive(true);
+                    Time.TimeScale = 1f;
+                    break;
+                case 150:
+                    icons?.CrossOutIcon(opponents[1]);
+                    break;
+                case 200:
+                    var toast = MessageContainer.FindOrCreate();
+                    toast.SetMessage(1);
+                    toast.ShowMessage();
+                    break;
+                case 300:
+                    Time.TimeScale = 0f;
+                    revive?.Open();
+                    break;
+                case 560:
+                    revive?.ReviveButtonClicked();
+                    break;
+            }
+        }
+    }
+}
