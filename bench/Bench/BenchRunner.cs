@@ -9,6 +9,8 @@ public static class BenchRunner
         ["render"] = RenderBench.Run,
         ["physics"] = PhysicsBench.Run,
         ["puppet"] = PuppetBench.Run,
+        ["characters"] = CharacterBench.Run,
+        ["navigation"] = NavigationBench.Run,
     };
 
     public static void Add(string name, Func<string[], int> run) => Benchmarks[name] = run;

@@ -175,6 +175,9 @@ public sealed class GaitClip : AnimationClip
 /// </summary>
 public sealed class JabClip : AnimationClip
 {
+    /// <summary>Fraction of a jab at which the wind-up ends and the fist snaps out.</summary>
+    public const float WindUpEnd = 0.45f;
+
     /// <summary>Fraction of a jab at which the fist is fully out.</summary>
     public const float StrikeAt = 0.55f;
 
@@ -216,19 +219,19 @@ public sealed class JabClip : AnimationClip
         float u = (leftJab ? time : time - jab) / jab;
         int striking = leftJab ? Left : Right;
 
-        // 0..0.4 wind-up, 0.4..StrikeAt snap out, a short hold, then back to guard.
+        // Wind-up, a snap out to the strike, a short hold, then back to guard.
         ArmPose arm;
         float turn, lean;
-        if (u < 0.4f)
+        if (u < WindUpEnd)
         {
-            float k = Smooth(u / 0.4f);
+            float k = Smooth(u / WindUpEnd);
             arm = ArmPose.Lerp(guard, windUp, k);
             turn = Lerp(0f, windUpTurn, k);
             lean = Lerp(0f, windUpLean, k);
         }
         else if (u < StrikeAt)
         {
-            float k = Span(u, 0.4f, StrikeAt);
+            float k = Span(u, WindUpEnd, StrikeAt);
             k = k * k; // accelerating into the hit
             arm = ArmPose.Lerp(windUp, strike, k);
             turn = Lerp(windUpTurn, strikeTurn, k);
@@ -247,7 +250,7 @@ public sealed class JabClip : AnimationClip
             turn = Lerp(strikeTurn, 0f, k);
             lean = Lerp(strikeLean, 0f, k);
         }
-        float strikeWeight = u < 0.4f ? 0f : u < 0.68f ? Span(u, 0.4f, StrikeAt) : 1f - Span(u, 0.68f, 1f);
+        float strikeWeight = u < WindUpEnd ? 0f : u < 0.68f ? Span(u, WindUpEnd, StrikeAt) : 1f - Span(u, 0.68f, 1f);
 
         Arm(pose, striking, arm);
         Arm(pose, -striking, ArmPose.Lerp(guard, counter, strikeWeight));

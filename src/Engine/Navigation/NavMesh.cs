@@ -24,6 +24,8 @@ public sealed class NavMesh
     private readonly float[] height, gradX, gradZ;
     private readonly int[] links;
     private readonly int[] component;
+    private readonly int[] componentStart;
+    private readonly int[] componentCells;
 
     // search scratch, kept between queries
     private readonly float[] g;
@@ -56,6 +58,12 @@ public sealed class NavMesh
         int n = height.Length;
         component = new int[n];
         ComponentCount = LabelComponents();
+        componentStart = new int[ComponentCount + 1];
+        for (int i = 0; i < n; i++) componentStart[component[i] + 1]++;
+        for (int i = 0; i < ComponentCount; i++) componentStart[i + 1] += componentStart[i];
+        componentCells = new int[n];
+        var fill = (int[])componentStart.Clone();
+        for (int i = 0; i < n; i++) componentCells[fill[component[i]]++] = i;
         g = new float[n];
         f = new float[n];
         parent = new int[n];
@@ -168,6 +176,9 @@ public sealed class NavMesh
         float cx = originX + (col % width + 0.5f) * cell, cz = originZ + (col / width + 0.5f) * cell;
         return height[c] + gradX[c] * (x - cx) + gradZ[c] * (z - cz);
     }
+
+    /// <summary>How much the surface of cell <paramref name="c"/> rises per unit of ground distance along a velocity.</summary>
+    internal float Rise(int c, Vector3 v) => gradX[c] * v.X + gradZ[c] * v.Z;
 
     private Vector3 CellNormal(int c) => Vector3.Normalize(new Vector3(-gradX[c], 1f, -gradZ[c]));
 
@@ -346,12 +357,48 @@ public sealed class NavMesh
         int best = -1;
         float bestSq = float.MaxValue;
         nearest = point;
-        for (int c = 0; c < height.Length; c++)
+        int first = componentStart[comp], count = componentStart[comp + 1] - first;
+        if (count <= 4096)
         {
-            if (component[c] != comp) continue;
-            var q = ClampToCell(c, point);
-            float sq = Vector3.DistanceSquared(q, point);
-            if (sq < bestSq) { bestSq = sq; best = c; nearest = q; }
+            // a small island: look at its own cells
+            for (int i = first; i < first + count; i++)
+            {
+                int c = componentCells[i];
+                var q = ClampToCell(c, point);
+                float sq = Vector3.DistanceSquared(q, point);
+                if (sq < bestSq) { bestSq = sq; best = c; nearest = q; }
+            }
+            return best;
+        }
+        // a large one: square rings of columns outwards from the point, until no nearer cell can follow
+        int px = Math.Clamp((int)MathF.Floor((point.X - originX) / cell), 0, width - 1);
+        int pz = Math.Clamp((int)MathF.Floor((point.Z - originZ) / cell), 0, depth - 1);
+        float outside = MathF.Max(MathF.Max(originX - point.X, point.X - (originX + width * cell)),
+                                  MathF.Max(originZ - point.Z, point.Z - (originZ + depth * cell)));
+        outside = MathF.Max(0f, outside);
+        int maxRing = Math.Max(width, depth);
+        for (int r = 0; r <= maxRing; r++)
+        {
+            float ringDistance = MathF.Max(0f, (r - 1) * cell) + outside;
+            if (best >= 0 && ringDistance * ringDistance > bestSq) break;
+            int x0 = px - r, x1 = px + r, z0 = pz - r, z1 = pz + r;
+            for (int z = Math.Max(0, z0); z <= Math.Min(depth - 1, z1); z++)
+            {
+                bool edgeRow = z == z0 || z == z1;
+                int stride = edgeRow ? 1 : Math.Max(1, x1 - x0);
+                for (int x = x0; x <= x1; x += stride)
+                {
+                    if (x < 0 || x >= width) continue;
+                    int col = z * width + x;
+                    for (int c = columnStart[col]; c < columnStart[col + 1]; c++)
+                    {
+                        if (component[c] != comp) continue;
+                        var q = ClampToCell(c, point);
+                        float sq = Vector3.DistanceSquared(q, point);
+                        if (sq < bestSq) { bestSq = sq; best = c; nearest = q; }
+                    }
+                }
+            }
         }
         return best;
     }
@@ -405,7 +452,7 @@ public sealed class NavMesh
     {
         if (closed[m] == id) return;
         float dy = height[m] - height[n];
-        float cost = gn + MathF.Sqrt(run * run + dy * dy);
+        float cost = gn + (dy == 0f ? run : MathF.Sqrt(run * run + dy * dy));
         if (seen[m] != id)
         {
             seen[m] = id;
@@ -424,13 +471,16 @@ public sealed class NavMesh
         }
     }
 
-    /// <summary>Octile distance over the ground, a hair inflated so ties resolve towards the goal.</summary>
+    /// <summary>
+    /// Octile distance over the ground, inflated by a tenth: far fewer cells are opened, and the found route is
+    /// at most that much longer before the pulling straightens it.
+    /// </summary>
     private float Heuristic(int c, int gxg, int gzg)
     {
         int col = cellColumn[c];
         int dx = Math.Abs(col % width - gxg), dz = Math.Abs(col / width - gzg);
         int lo = Math.Min(dx, dz), hi = Math.Max(dx, dz);
-        return (hi + 0.41421356f * lo) * cell * 1.001f;
+        return (hi + 0.41421356f * lo) * cell * 1.1f;
     }
 
     private int Unwind(int goal)

@@ -66,6 +66,9 @@ public sealed class NavMeshAgent : Behaviour
 
     public ObstacleAvoidanceType ObstacleAvoidanceType { get; set; } = ObstacleAvoidanceType.HighQuality;
 
+    /// <summary>0 to 99: an agent makes all the room for others with a lower number, half of it for equals, and ignores higher numbers.</summary>
+    public int AvoidancePriority { get; set; } = 50;
+
     /// <summary>A stopped agent keeps its path but brakes to a halt.</summary>
     public bool IsStopped { get; set; }
 
@@ -102,6 +105,7 @@ public sealed class NavMeshAgent : Behaviour
     /// <summary>The corner the agent is heading for.</summary>
     public Vector3 SteeringTarget => following && cornerIndex < path.Count ? path.CornerBuffer[cornerIndex] : AgentPosition;
 
+    /// <summary>The ground velocity the agent commands (what it last gave its body or moved its transform by).</summary>
     public Vector3 Velocity
     {
         get => velocity;
@@ -286,7 +290,8 @@ public sealed class NavMeshAgent : Behaviour
         if (mesh == null) return;
         var feet = AgentFeet;
         float reach = MathF.Max(radius, mesh.Settings.AgentRadius) * 1.5f + mesh.CellSize;
-        float below = height * 0.5f + mesh.Settings.StepHeight;
+        // a pivot anywhere up the body counts, so a BaseOffset left at 0 does not take a standing agent off the mesh
+        float below = height + mesh.Settings.StepHeight;
         float above = mesh.Settings.StepHeight + 0.1f;
         if (mesh.FindNearest(feet, 0f, below, above, out int c, out var point) ||
             mesh.FindNearest(feet, reach, below, above, out c, out point))
@@ -300,11 +305,18 @@ public sealed class NavMeshAgent : Behaviour
     internal void Prepare(float dt)
     {
         var mesh = Mesh;
-        if (following && pathMesh != mesh) ResetPath();
+        bool rebuilt = following && pathMesh != mesh;
+        bool wasWalking = rebuilt && !arrived;
+        if (rebuilt) ResetPath();
         if (!UpdatePosition && !nextPositionValid) { nextPosition = Transform.Position; nextPositionValid = true; }
         if (UpdatePosition) nextPositionValid = false;
         Locate();
-        CurrentVelocity = body != null && UpdatePosition ? Flat(body.Velocity) : velocity;
+        // a mesh built anew: walk on to the same destination over it
+        if (wasWalking && OnMesh && mesh != null && hasTarget && mesh.SamplePosition(plannedTarget, DestinationSampleDistance, out var again))
+            PlanTo(mesh, plannedTarget, again);
+        // the agent accelerates its own command, not what the body kept of it: friction and slopes take their
+        // share within each step, and measuring it back would let them win against the acceleration
+        CurrentVelocity = velocity;
         desiredVelocity = Vector3.Zero;
         Drives = OnMesh;
         if (!OnMesh || mesh == null) return;
@@ -359,7 +371,8 @@ public sealed class NavMeshAgent : Behaviour
         var mesh = Mesh;
         if (!Drives || mesh == null || dt <= 0f)
         {
-            velocity = CurrentVelocity;
+            // off the mesh the body is the physics' alone; the command starts afresh on return
+            if (!Drives && body != null) velocity = Vector3.Zero;
             return;
         }
         var target = ChosenVelocity;
@@ -371,10 +384,13 @@ public sealed class NavMeshAgent : Behaviour
             bool idle = target == Vector3.Zero && current.LengthSquared() < 1e-4f;
             if (!idle)
             {
-                var bv = body.Velocity;
-                body.Velocity = new Vector3(v.X, bv.Y, v.Z);
+                // the vertical part stays the physics', except that a body walking up a slope is lifted along it
+                // rather than pushed into it (friction would eat most of a push)
+                float vy = body.Velocity.Y;
+                if (AgentFeet.Y - MeshPoint.Y < 0.25f) vy = MathF.Max(vy, mesh.Rise(Cell, v));
+                body.Velocity = new Vector3(v.X, vy, v.Z);
             }
-            velocity = idle ? current : v;
+            velocity = idle ? Vector3.Zero : v;
         }
         else
         {

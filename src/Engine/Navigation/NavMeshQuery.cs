@@ -5,6 +5,9 @@ namespace RagBrawl.Engine.Navigation;
 /// <summary>Static front over the current runtime's active navigation mesh; without one every query fails.</summary>
 public static class NavMeshQuery
 {
+    /// <summary>The mesh has one kind of area; masks are accepted for familiarity and mean every area.</summary>
+    public const int AllAreas = -1;
+
     public static NavMesh? ActiveMesh => NavMesh.Active;
 
     /// <summary>The walkable point nearest to <paramref name="point"/> within <paramref name="maxDistance"/>.</summary>
@@ -14,6 +17,11 @@ public static class NavMeshQuery
         if (mesh == null) { hit = default; return false; }
         return mesh.SamplePosition(point, maxDistance, out hit);
     }
+
+    public static bool SamplePosition(Vector3 point, out NavMeshHit hit, float maxDistance, int areaMask) =>
+        SamplePosition(point, out hit, maxDistance);
+
+    public static bool CalculatePath(Vector3 from, Vector3 to, int areaMask, NavMeshPath path) => CalculatePath(from, to, path);
 
     /// <summary>A path between two points on the active mesh; false (and an invalid path) without one.</summary>
     public static bool CalculatePath(Vector3 from, Vector3 to, NavMeshPath path, float sampleDistance = -1f)

@@ -42,8 +42,11 @@ public sealed record NavMeshBuildSettings
     /// <summary>Free height an agent needs above the surface.</summary>
     public float AgentHeight { get; set; } = 2f;
 
-    /// <summary>Height differences up to this are walked over; taller things are walls.</summary>
-    public float StepHeight { get; set; } = 0.4f;
+    /// <summary>
+    /// Height differences up to this are walked over; taller things are walls. The default is what an upright
+    /// capsule of radius 0.4 climbs when only its velocity pushes it; a bigger step strands such bodies at ledges.
+    /// </summary>
+    public float StepHeight { get; set; } = 0.2f;
 
     /// <summary>Steepest walkable surface, in degrees.</summary>
     public float MaxSlope { get; set; } = 45f;

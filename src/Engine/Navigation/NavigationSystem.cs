@@ -68,7 +68,8 @@ public sealed class NavigationSystem : IFrameSystem
         for (int i = 0; i < agents.Count; i++)
         {
             var other = agents[i];
-            if (other == agent || !other.OnMesh) continue;
+            // less important agents are left to make the room themselves
+            if (other == agent || !other.OnMesh || other.AvoidancePriority > agent.AvoidancePriority) continue;
             var rel = other.MeshPoint - position;
             if (MathF.Abs(rel.Y) > agent.Height) continue;
             float range = agent.Radius + other.Radius + (max + other.CurrentVelocity.Length()) * Horizon;
@@ -121,10 +122,10 @@ public sealed class NavigationSystem : IFrameSystem
             var other = neighbours[i];
             var rel = other.MeshPoint - position;
             rel.Y = 0f;
-            // both sides take half of the dodge when the other avoids too
-            var closing = other.ObstacleAvoidanceType != ObstacleAvoidanceType.None && other.Drives
-                ? 2f * candidate - own - other.CurrentVelocity
-                : candidate - other.CurrentVelocity;
+            // both sides take half of the dodge when the other avoids too and matters as much
+            bool shares = other.ObstacleAvoidanceType != ObstacleAvoidanceType.None && other.Drives &&
+                          other.AvoidancePriority == agent.AvoidancePriority;
+            var closing = shares ? 2f * candidate - own - other.CurrentVelocity : candidate - other.CurrentVelocity;
             float reach = agent.Radius + other.Radius + 0.05f;
             float c = rel.LengthSquared() - reach * reach;
             float b = Vector3.Dot(rel, closing);

@@ -38,8 +38,8 @@ public static class CharacterBuilder
     /// <summary>The rig's masses are scaled so that the light and heavy switches land on sane ratios.</summary>
     public const float MassScale = 16f;
     public const int HandleLayer = LayerTable.MuscleCollision;
-    public static float FistStrength = 15f;
-    public static float FistBias = 1f;
+    public const float FistStrength = 15f;
+    public const float FistBias = 1f;
     public const float JabsPerSecond = 3.5f;
 
     /// <summary>Where the carrier's hand takes the body: the back of the neck, in the chest's rest frame.</summary>
@@ -173,11 +173,13 @@ public static class CharacterBuilder
         puppet.Rig = rig;
         puppet.Mover = mover.Transform;
         puppet.GroundLayers = 1 << LayerTable.Ground;
+        puppet.RegainDistance *= Scale;
+        puppet.StillSpeed *= Scale;
         puppet.OnLoseBalance += brain.OnBalanceLose;
         puppet.OnStartGettingUp += brain.OnStartGetUp;
         puppet.OnRegainBalance += brain.OnRegainBalance;
 
-        AddEffects(root, head.GameObject, color);
+        AddEffects(root, head.GameObject);
         root.AddComponent<MassControl>();
         root.SetActive(true);
         // the rig takes its collision group when it is enabled
@@ -264,7 +266,7 @@ public static class CharacterBuilder
         barObject.AddComponent<HealthBar>().healthBar = bar;
     }
 
-    private static void AddEffects(GameObject root, GameObject head, Color4 color)
+    private static void AddEffects(GameObject root, GameObject head)
     {
         VfxManager.CreateBurst(root, VfxManager.PunchVfxName, Color4.FromHex("#FFF2B0"), 24);
         VfxManager.CreateBurst(root, VfxManager.RedHitVfxName, Color4.FromHex("#F2413A"), 32);
@@ -276,6 +278,5 @@ public static class CharacterBuilder
         stun.StartSpeedMin = 0.3f;
         stun.StartSpeedMax = 0.6f;
         stun.SimulationSpace = ParticleSpace.Local;
-        _ = color;
     }
 }

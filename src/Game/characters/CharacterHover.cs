@@ -7,6 +7,7 @@ namespace RagBrawl.Game;
 public sealed class CharacterHover : Behaviour, IUpdate
 {
     public const string HoverTag = "Hover";
+    public const float RayLift = 0.5f;
 
     public Brain? myBrain;
     public RaycastHit hoverRaycastHit;
@@ -31,7 +32,8 @@ public sealed class CharacterHover : Behaviour, IUpdate
     public void Update()
     {
         if (myBrain == null) return;
-        if (Physics.Raycast(Transform.Position, -Vector3.UnitY, out hoverRaycastHit, float.PositiveInfinity, PhysicsLayer.Instance.Hover.Value, QueryTriggerInteraction.Collide))
+        // from a little above the feet: a ray starting inside the floor would not see it
+        if (Physics.Raycast(Transform.Position + new Vector3(0f, RayLift, 0f), -Vector3.UnitY, out hoverRaycastHit, float.PositiveInfinity, PhysicsLayer.Instance.Hover.Value, QueryTriggerInteraction.Collide))
         {
             bool overLift = hoverRaycastHit.Collider.CompareTag(HoverTag);
             if (overLift && !hovering) Hovering = true;

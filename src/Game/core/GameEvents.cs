@@ -42,6 +42,9 @@ public sealed class GameEvents : Singleton<GameEvents>
     /// <summary>Brains whose death has been reported, in order (opponents and practice dummies).</summary>
     public readonly List<Brain> deathReports = new();
 
+    /// <summary>Set by the level scene: nothing moves until the intro. A copy made on demand (a playground, a test bed) leaves time running.</summary>
+    public bool freezeUntilIntro;
+
     private PlayerBrain? _playerBrain;
     private PlayerBrain? _playerClone;
     private bool _canRevive;
@@ -65,13 +68,13 @@ public sealed class GameEvents : Singleton<GameEvents>
         _playerBrain = GameObject.FindObjectOfType<PlayerBrain>();
         playerBrain = _playerBrain;
         realWait = new WaitForSecondsRealtime(3f);
-        Time.TimeScale = 0f;
+        if (freezeUntilIntro) Time.TimeScale = 0f;
         _canRevive = true;
     }
 
     protected override void Start()
     {
-        if (SkinApplier.InstanceOrNull?.InMenu == true) return;
+        if (SkinApplier.InstanceOrNull?.InMenu == true || !freezeUntilIntro) return;
         CreateReviveClone();
     }
 
@@ -274,7 +277,6 @@ public sealed class GameEvents : Singleton<GameEvents>
 
     private static void ResetRoundUpgradeKeys()
     {
-        if (!PlayerPrefs.IsOpen) return;
         for (int i = 0; i < RoundUpgradeKeys.Length; i++) PlayerPrefs.SetInt(RoundUpgradeKeys[i], 0);
     }
 

@@ -52,8 +52,8 @@ public sealed class HospitalLevel : ISceneBuilder
         // where the autoplay bot carries a body to throw it over the broken edge
         for (int i = -2; i <= 2; i++)
         {
-            LevelKit.Marker(AutoplayRunner.ThrowPointName, new Vector3(FloorHalf - 1.5f, 0f, 5f * i));
-            LevelKit.Marker(AutoplayRunner.ThrowPointName, new Vector3(5f * i, 0f, -FloorHalf + 1.5f));
+            LevelKit.Marker(AutoplayRunner.ThrowPointName, new Vector3(FloorHalf - 3f, 0f, 5f * i));
+            LevelKit.Marker(AutoplayRunner.ThrowPointName, new Vector3(5f * i, 0f, -FloorHalf + 3f));
         }
 
         LevelKit.AddRoundManagers(spawnPoints.ToArray(), player, joystick, new Vector3(0f, 15f, -16f));

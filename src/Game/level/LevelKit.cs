@@ -17,7 +17,7 @@ public static class LevelKit
     /// <summary>A level started on its own (from the command line or a test) gets the managers the first scene would have made.</summary>
     public static void EnsureBootManagers()
     {
-        if (GlobalData.instance == null) BootManagers.Add();
+        if (!GlobalData.instance.IsAlive()) BootManagers.Add();
     }
 
     public static LevelManager AddLevelManager(Renderer area, int level, int fullTimeScore)
@@ -156,7 +156,7 @@ public static class LevelKit
         puppets.manualSpawnPoints = spawnPoints;
         new GameObject(nameof(AiManager)).AddComponent<AiManager>();
         new GameObject(nameof(BrainFinder)).AddComponent<BrainFinder>();
-        new GameObject(nameof(GameEvents)).AddComponent<GameEvents>();
+        new GameObject(nameof(GameEvents)).AddComponent<GameEvents>().freezeUntilIntro = true;
         LevelScreens.AddTo(UIManager.Create(joystick));
 
         var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };

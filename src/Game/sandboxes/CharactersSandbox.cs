@@ -44,9 +44,7 @@ public static class CharactersSandbox
         var light = new GameObject("Directional Light").AddComponent<Light>();
         light.Transform.Rotation = MathUtil.FromEulerDegrees(55f, 35f, 0f);
 
-        var ground = new GameObject("Ground") { Layer = LayerTable.Ground };
-        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        ground.AddComponent<BoxCollider>().Size = new Vector3(80f, 1f, 80f);
+        BuildGroundAround(HoverSpot, LiftZoneSize * 0.5f, 40f);
         var groundLook = Primitives.Create(PrimitiveType.Plane, "GroundLook", null, new Material("Ground")
         {
             Color = Color4.FromHex("#9ED37A"),
@@ -91,15 +89,39 @@ public static class CharactersSandbox
         return weapon;
     }
 
+    public const float LiftZoneSize = 6f;
+
+    /// <summary>A square floor of half size <paramref name="half"/> with a square hole over the turbine.</summary>
+    private static void BuildGroundAround(Vector3 hole, float holeHalf, float half)
+    {
+        float x0 = hole.X - holeHalf, x1 = hole.X + holeHalf, z0 = hole.Z - holeHalf, z1 = hole.Z + holeHalf;
+        Slab(-half, x0, -half, half);
+        Slab(x1, half, -half, half);
+        Slab(x0, x1, -half, z0);
+        Slab(x0, x1, z1, half);
+    }
+
+    private static void Slab(float xMin, float xMax, float zMin, float zMax)
+    {
+        var slab = new GameObject("Ground") { Layer = LayerTable.Ground };
+        slab.Transform.Position = new Vector3((xMin + xMax) * 0.5f, -0.5f, (zMin + zMax) * 0.5f);
+        slab.AddComponent<BoxCollider>().Size = new Vector3(xMax - xMin, 1f, zMax - zMin);
+    }
+
+    /// <summary>The lift zone fills a hole in the floor: whoever walks over it floats at the turbine's height.</summary>
     public static void BuildHoverZone(Vector3 at)
     {
         var zone = new GameObject("LiftZone") { Layer = LayerTable.Hover, Tag = CharacterHover.HoverTag };
-        zone.Transform.Position = at + new Vector3(0f, 0.05f, 0f);
+        zone.Transform.Position = at + new Vector3(0f, -0.5f, 0f);
         var box = zone.AddComponent<BoxCollider>();
         box.IsTrigger = true;
-        box.Size = new Vector3(6f, 0.1f, 6f);
-        var turbine = Primitives.Create(PrimitiveType.Cylinder, "Turbine", zone.Transform, new Material("Turbine") { Color = Color4.FromHex("#7D8A99") });
-        turbine.Transform.LocalScale = new Vector3(5.6f, 0.05f, 5.6f);
+        box.Size = new Vector3(LiftZoneSize, 1f, LiftZoneSize);
+        var pit = new GameObject("TurbinePit") { Layer = LayerTable.Ground };
+        pit.Transform.Position = at + new Vector3(0f, -3f, 0f);
+        pit.AddComponent<BoxCollider>().Size = new Vector3(LiftZoneSize, 1f, LiftZoneSize);
+        var turbine = Primitives.Create(PrimitiveType.Cylinder, "Turbine", null, new Material("Turbine") { Color = Color4.FromHex("#7D8A99") });
+        turbine.Transform.Position = at + new Vector3(0f, 0.02f, 0f);
+        turbine.Transform.LocalScale = new Vector3(LiftZoneSize * 0.9f, 0.02f, LiftZoneSize * 0.9f);
         var heights = new GameObject("Turbine").AddComponent<TurbinHeightChanges>();
         heights.curve = new[] { (0f, 3f), (3f, 5f), (6f, 3f), (9f, 5f), (12f, 3f), (15f, 5f), (18f, 3f), (21f, 5f) };
     }

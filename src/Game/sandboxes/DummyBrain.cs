@@ -238,12 +238,8 @@ public sealed class DummyBrain : Brain, ISoundSource, IUpdate, IAnimationEvents
         CharacterRules.RestrictUpperBody(PuppetRig, active);
     }
 
-    public override void GoIntoAttackState()
-    {
-        if (Grabbing) return;
-        RestrictUpperBody(true);
-        CharacterAnimator?.RestrictHittingAnim(true);
-    }
+    // a practice target never strikes back: the arms stay at rest
+    public override void GoIntoAttackState() { }
 
     public override void LeaveAttackState()
     {
@@ -281,10 +277,9 @@ public sealed class DummyBrain : Brain, ISoundSource, IUpdate, IAnimationEvents
 
     public override void SplitInHalf()
     {
-        var at = Transform.Position;
+        // the acid's opponent halves take over from here; a dummy just leaves the round
         BrainFinder.Instance.RemoveBrainFromGame(this);
         Root.GameObject.SetActive(false);
-        _ = at;
     }
 
     public override void StickToCrusher(Rigidbody bodyPart, Rigidbody crusherJoint)

@@ -10,11 +10,12 @@ namespace RagBrawl.Game.Demos;
 /// </summary>
 public sealed class PlaygroundScript : Behaviour, IUpdate
 {
-    public enum Step { Start, Punch, Carry, AfterThrow, FetchWeapon, Swing, Done }
+    public enum Step { Start, Punch, Carry, AfterThrow, FetchWeapon, Swing, Hover, Done }
 
     public Step step;
     private float clock, stepClock;
     private int finger = -1;
+    private int swingLeg;
     private PlayerBrain? player;
     private Brain? first, second;
 
@@ -60,14 +61,22 @@ public sealed class PlaygroundScript : Behaviour, IUpdate
                 if (player.Grab?.lightObject != null || stepClock > 10f) Go(Step.Swing);
                 break;
             case Step.Swing:
-                // circle the second dummy so the swinging weapon sweeps through it
-                var to = second.Transform.Position - me;
+                // pace back and forth past the second dummy: each turn sweeps the trailing weapon through it
+                var side = new Vector3(swingLeg % 2 == 0 ? 3.5f : -3.5f, 0f, swingLeg % 2 == 0 ? 0.8f : -0.8f);
+                var waypoint = second.Transform.Position + side;
+                var to = waypoint - me;
                 to.Y = 0f;
-                var around = new Vector3(-to.Z, 0f, to.X);
-                var dir = to.Length() > 2.6f ? to : around;
-                if (dir.LengthSquared() > 1e-6f) dir = Vector3.Normalize(dir);
-                input.Stick = new Vector2(dir.X, dir.Z);
-                if (stepClock > 12f || player.Grab?.lightObject == null && stepClock > 1f) Go(Step.Done);
+                // a dummy that is down is left to get up again; a stick at rest would count as a lifted finger (a throw)
+                if (!second.IsStanding) input.Stick = new Vector2(0f, 0.02f);
+                else if (to.Length() < 0.8f) swingLeg++;
+                else input.Stick = Vector2.Normalize(new Vector2(to.X, to.Z));
+                if (stepClock > 25f || player.Grab?.lightObject == null && stepClock > 1f) Go(Step.Hover);
+                break;
+            case Step.Hover:
+                // ride the lift zone for a while, then walk off it onto the ground
+                var lift = CharactersSandbox.HoverSpot + (stepClock < 9f ? Vector3.Zero : new Vector3(-8f, 0f, 0f));
+                Steer(lift, 0.5f);
+                if (stepClock > 12f) Go(Step.Done);
                 break;
             case Step.Done:
                 input.Stick = Vector2.Zero;

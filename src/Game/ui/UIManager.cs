@@ -33,6 +33,7 @@ public sealed class UIManager : Singleton<UIManager>
     public bool openingPanelPresent;
 
     private Action? reload;
+    private bool introStarted;
 
     protected override void Awake()
     {
@@ -59,6 +60,8 @@ public sealed class UIManager : Singleton<UIManager>
         int step = -1;
         while (t < OpeningSeconds)
         {
+            // started some other way (the home menu, a test): the stand-in steps aside
+            if (introStarted) yield break;
             int dots = (int)(t / 0.2f) % 4;
             if (dots != step && openingText != null)
             {
@@ -68,13 +71,15 @@ public sealed class UIManager : Singleton<UIManager>
             yield return null;
             t += Time.UnscaledDeltaTime;
         }
-        openingText?.GameObject.SetActive(false);
+        (openingText?.Transform.Parent ?? openingText?.Transform)?.GameObject.SetActive(false);
         var events = GameEvents.Instance;
         if (!events.RoundIsOver) events.BeginLevelIntro();
     }
 
     private void OnLevelIntro()
     {
+        introStarted = true;
+        (openingText?.Transform.Parent ?? openingText?.Transform)?.GameObject.SetActive(false);
         joystickPanel?.SetActive(true);
         hud?.SetActive(true);
     }

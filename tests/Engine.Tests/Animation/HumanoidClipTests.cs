@@ -110,13 +110,13 @@ public sealed class HumanoidClipTests
         }
         float guard = reach[0].z;
         int strikeFrame = reach.FindIndex(r => r.events == 1);
-        int windUpFrame = (int)(0.4f * jab / Dt) - 1;
+        int windUpFrame = (int)(JabClip.WindUpEnd * jab / Dt) - 1;
         Assert.True(reach[windUpFrame].z < guard - 0.03f, "no wind-up: the fist never pulls back");
         Assert.True(reach[strikeFrame].z > 0.4f, $"the strike reaches only {reach[strikeFrame].z:F2}");
         Assert.True(reach[strikeFrame].extension >= reach.Max(r => r.extension) - 0.005f, "the event is not at full stretch");
         // Snappy: from wound up to full reach in a handful of frames.
         Assert.True(reach[strikeFrame].z - reach[windUpFrame].z > 0.25f);
-        Assert.InRange(strikeFrame - windUpFrame, 1, 5);
+        Assert.InRange(strikeFrame - windUpFrame, 1, 4);
     }
 
     [Fact]

@@ -158,6 +158,99 @@ public class NavMeshTests
         }
         Assert.False(walker.HasPath);
         Assert.Equal(new Vector3(8f, 2f, 1f), walker.Transform.Position, new ApproxVector(0.15f));
+
+        // so does one with a body, pushed only by its velocity
+        var climber = BodyWalker("climber", new Vector3(-6f, 0f, -6f));
+        rt.StepFrames(10);
+        Assert.True(climber.SetDestination(new Vector3(8f, 2f, -1f)));
+        for (int i = 0; i < 900 && climber.HasPath; i++) rt.Step(Step);
+        rt.StepFrames(30);
+        Assert.Equal(new Vector3(8f, 3f, -1f), climber.Transform.Position, new ApproxVector(0.2f));
+    }
+
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(30f, true)]
+    [InlineData(60f, false)]
+    public void MeshTrianglesAreGroundUpToTheSteepestWalkableSlope(float degrees, bool walkable)
+    {
+        using var rt = new Runtime(1);
+        var go = new GameObject("Slope") { Layer = LayerTable.Ground };
+        go.Transform.Position = new Vector3(0f, 2f, 0f);
+        go.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees * MathUtil.Deg2Rad);
+        // wound both ways round: which side faces up must not matter
+        go.AddComponent<MeshCollider>().SetMesh(
+            [new(-3f, 0f, -3f), new(3f, 0f, -3f), new(3f, 0f, 3f), new(-3f, 0f, 3f)],
+            [0, 1, 2, 0, 3, 2]);
+        var mesh = NavMesh.Build(rt);
+
+        Assert.Equal(walkable, mesh.SamplePosition(new Vector3(0f, 2.5f, 0f), 1f, out var hit));
+        var normal = Vector3.Transform(Vector3.UnitY, go.Transform.Rotation);
+        if (walkable) Assert.Equal(0f, Vector3.Dot(hit.Position - go.Transform.Position, normal), 0.05f);
+    }
+
+    [Fact]
+    public void ATurnedWallBlocksTheStraightWayAndThePathGoesRoundIt()
+    {
+        using var rt = new Runtime(1);
+        Floor();
+        var wall = Block("Wall", new Vector3(-4f, 0f, -0.1f), new Vector3(4f, 2f, 0.1f), LayerTable.Prop);
+        wall.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4f);
+        var mesh = NavMesh.Build(rt);
+        var path = new NavMeshPath();
+        // across the wall, which runs from (-2.8, -, 2.8) to (2.8, -, -2.8)
+        var from = new Vector3(2f, 0f, 2f);
+        var to = new Vector3(-2f, 0f, -2f);
+
+        Assert.True(mesh.Raycast(from, to, out var blocked));
+        Assert.InRange(Vector3.Distance(blocked.Position, Vector3.Zero), 0.3f, 1f);
+        Assert.True(mesh.CalculatePath(from, to, path));
+        Assert.Equal(NavMeshPathStatus.Complete, path.Status);
+        var corners = path.Corners;
+        for (int i = 1; i < corners.Length; i++) Assert.False(mesh.Raycast(corners[i - 1], corners[i], out _));
+    }
+
+    [Fact]
+    public void ASurfaceBuildsOnStartAndTakesItsMeshAwayWithIt()
+    {
+        using var rt = new Runtime(1);
+        Floor();
+        var surface = new GameObject("Navigation").AddComponent<NavMeshSurface>();
+        Assert.Null(NavMesh.Active);
+
+        rt.Step(Step);
+        Assert.NotNull(surface.Mesh);
+        Assert.Same(surface.Mesh, NavMesh.Active);
+        Assert.True(NavMeshQuery.SamplePosition(new Vector3(1f, 1f, 1f), out var hit, 2f));
+        Assert.Equal(0f, hit.Position.Y, 0.01f);
+
+        GameObject.Destroy(surface.GameObject);
+        rt.Step(Step);
+        Assert.Null(NavMesh.Active);
+        Assert.False(NavMeshQuery.SamplePosition(new Vector3(1f, 1f, 1f), out _, 2f));
+    }
+
+    [Theory]
+    [InlineData(3f, true)]     // room to walk under
+    [InlineData(1.5f, false)]  // lower than an agent is tall
+    public void FloorsStackedAboveEachOtherAreSeparateSurfaces(float bridgeBottom, bool floorUnderIsWalkable)
+    {
+        using var rt = new Runtime(1);
+        Floor();
+        Block("Bridge", new Vector3(-6f, bridgeBottom, -1.5f), new Vector3(6f, bridgeBottom + 0.3f, 1.5f));
+        var mesh = NavMesh.Build(rt);
+        float top = bridgeBottom + 0.3f;
+
+        Assert.True(mesh.SamplePosition(new Vector3(0f, top + 0.5f, 0f), 1f, out var onBridge));
+        Assert.Equal(top, onBridge.Position.Y, 0.01f);
+        Assert.Equal(floorUnderIsWalkable, mesh.SamplePosition(new Vector3(0f, 0.2f, 0f), 0.5f, out var under));
+        if (floorUnderIsWalkable) Assert.Equal(0f, under.Position.Y, 0.01f);
+        // the way under the bridge, from one side to the other, is a straight line only when there is room
+        var path = new NavMeshPath();
+        Assert.True(mesh.CalculatePath(new Vector3(0f, 0f, -5f), new Vector3(0f, 0f, 5f), path));
+        Assert.Equal(NavMeshPathStatus.Complete, path.Status);
+        Assert.Equal(floorUnderIsWalkable, path.CornerCount == 2);
+        Assert.False(mesh.AreConnected(onBridge.Position, new Vector3(0f, 0f, -5f)));
     }
 
     [Fact]

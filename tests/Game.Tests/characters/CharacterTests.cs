@@ -28,7 +28,7 @@ public sealed class CharacterTests
         Assert.True(rb.Position.Length() < 0.05f, $"mover drifted to {rb.Position}");
         Assert.Equal(PuppetState.Puppet, dummy.Puppet!.State);
         var pelvis = dummy.massControl!.Pelvis!.Position;
-        Assert.InRange(pelvis.Y, 0.8f, 1.0f);
+        Assert.InRange(pelvis.Y, 0.8f * CharacterBuilder.Scale, 1.0f * CharacterBuilder.Scale);
     }
 
     [Fact]

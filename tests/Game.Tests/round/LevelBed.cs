@@ -1,0 +1,52 @@
+using System.Numerics;
+using RagBrawl.Engine;
+using RagBrawl.Engine.Storage;
+using RagBrawl.Game.Levels;
+using RagBrawl.Game.Scenes;
+
+namespace RagBrawl.Game.Tests.round;
+
+/// <summary>A headless runtime playing the real level 1 scene, with a chosen number of opponents.</summary>
+internal sealed class LevelBed : IDisposable
+{
+    public const float Step = 1f / 60f;
+
+    public LevelBed(int? opponents = null, int seed = 5)
+    {
+        PlayerPrefs.DeleteAll();
+        Runtime = new Runtime(seed);
+        GameResources.Install(Runtime.Resources);
+        BuiltInScenes.Register();
+        SceneCatalog.RegisterAll(Runtime);
+        HospitalLevel.OpponentCountOverride = opponents;
+        try { Runtime.Scenes.LoadScene(HospitalLevel.Number); }
+        finally { HospitalLevel.OpponentCountOverride = null; }
+        Frames(1);
+    }
+
+    public Runtime Runtime { get; }
+    public GameEvents Events => GameEvents.Instance;
+    public AiManager Ai => AiManager.Instance;
+    public PlayerBrain Player => GameObject.FindObjectOfType<PlayerBrain>()!;
+    public AiBrain[] Opponents => Ai.aiBrains;
+
+    public void Frames(int n) => Runtime.StepFrames(n, Step);
+
+    public void Seconds(float s) => Frames((int)MathF.Round(s / Step));
+
+    /// <summary>Starts the round as the opening panel would, and runs a frame.</summary>
+    public void Start()
+    {
+        Events.BeginLevelIntro();
+        Frames(1);
+    }
+
+    public static AiActions ActionsOf(Brain b) => b.GetComponent<AiActions>()!;
+
+    public void Dispose()
+    {
+        Runtime.Dispose();
+        SoundManager.instance = null;
+        PlayerPrefs.DeleteAll();
+    }
+}
