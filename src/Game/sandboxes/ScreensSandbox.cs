@@ -165,9 +165,11 @@ public static class ScreensSandbox
                     icons?.CrossOutIcon(opponents[1]);
                     break;
                 case 200:
-                    var toast = MessageContainer.FindOrCreate();
-                    toast.SetMessage(1);
-                    toast.ShowMessage();
+                    // the "no advert" path, played through the wrapper with house adverts switched off for a moment
+                    bool available = HouseAdService.Available;
+                    HouseAdService.Available = false;
+                    AdManager.instance?.ShowRewardedVideo(1);
+                    HouseAdService.Available = available;
                     break;
                 case 300:
                     Time.TimeScale = 0f;

@@ -36,7 +36,7 @@ public sealed class HouseAdService : Behaviour, IRewardedAdService
     /// <summary>The setting behind <see cref="IsRewardedVideoAvailable"/>.</summary>
     public static bool Available
     {
-        get => PlayerPrefs.GetInt(HOUSE_ADS_AVAILABLE, 1) != 0;
+        get => PlayerPrefs.GetInt(HOUSE_ADS_AVAILABLE, 1) != 0 && Environment.GetEnvironmentVariable(EnvironmentSwitch) != "0";
         set => PlayerPrefs.SetInt(HOUSE_ADS_AVAILABLE, value ? 1 : 0);
     }
 
@@ -44,6 +44,9 @@ public sealed class HouseAdService : Behaviour, IRewardedAdService
     public HouseAdCard? Card => card.IsAlive() ? card : null;
 
     public void ShouldTrackNetworkState(bool track) { }
+    /// <summary>Set to 0 to play without adverts (the "no advert" toast path) without touching the saved setting.</summary>
+    public const string EnvironmentSwitch = "RAGBRAWL_HOUSE_ADS";
+
     public void Init(string key) => appKey = key;
     public void OnApplicationPause(bool isPaused) => paused = isPaused;
     public bool IsRewardedVideoAvailable() => Available && Card == null;

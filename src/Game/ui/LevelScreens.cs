@@ -92,5 +92,42 @@ public sealed class RoundScreensDresser : Behaviour
             }
         }
         opening?.SetFighters(colors);
+        AddThrowView();
+    }
+
+    /// <summary>
+    /// Gives the level's follow camera its second camera for the slowed throw view, when the scene has none: a
+    /// virtual camera on the main camera itself (so it keeps driving the view) and a second one, low in priority,
+    /// steered by a fall-off camera with the same limits.
+    /// </summary>
+    private static void AddThrowView()
+    {
+        var follow = FollowCamera.InstanceOrNull;
+        if (follow == null || follow.fallOffEventVCM != null) return;
+        var main = follow.GetComponent<Camera>();
+        var lens = CameraLens.Default;
+        if (main != null)
+        {
+            lens.FieldOfView = main.FieldOfView;
+            lens.NearClipPlane = main.NearClipPlane;
+            lens.FarClipPlane = main.FarClipPlane;
+        }
+        var own = follow.GetComponent<VirtualCamera>() ?? follow.GameObject.AddComponent<VirtualCamera>();
+        own.Lens = lens;
+        own.Priority = 10;
+
+        var second = new GameObject("FallOff VCM");
+        second.Transform.SetPositionAndRotation(follow.Transform.Position, follow.Transform.Rotation);
+        var vcm = second.AddComponent<VirtualCamera>();
+        vcm.Lens = lens;
+        vcm.Priority = FollowCamera.FallOffPriorityOff;
+        var steer = second.AddComponent<FallOffCamera>();
+        steer.zOffset = follow.zOffset * 0.8f;
+        steer.minX = follow.minX;
+        steer.maxX = follow.maxX;
+        steer.minYRotation = follow.minYRotation;
+        steer.maxYRotation = follow.maxYRotation;
+        follow.fallOffEventVCM = vcm;
+        follow.fallOffCameraControls = steer;
     }
 }

@@ -38,6 +38,17 @@ public class LevelScreensTests
         Assert.Equal(events.availableRoundBrains.Count, icons.charactersMaps.Count);
         Assert.Equal(events.availableRoundBrains.Count, GameObject.FindObjectsOfType<Window_QuestPointer>(true).Count);
 
+        // the follow camera got its throw view
+        var follow = FollowCamera.InstanceOrNull!;
+        Assert.NotNull(follow.fallOffEventVCM);
+        follow.SwitchToFallOffEventCamera(events.availableRoundBrains[1].Transform);
+        bed.Runtime.StepFrames(2);
+        Assert.True(follow.fallOffEventVCM!.IsLive);
+        Assert.Equal(0.35f, bed.Runtime.Time.TimeScale);
+        bed.Runtime.StepFrames(125);
+        Assert.False(follow.fallOffEventVCM.IsLive);
+        Assert.Equal(1f, bed.Runtime.Time.TimeScale);
+
         // an opponent's death reaches its portrait through the round
         var first = events.availableRoundBrains[0];
         first.Dead = true;
