@@ -38,11 +38,15 @@ public sealed class GameEvents : Singleton<GameEvents>
     public bool onRevivePanelEvents;
     public bool revivedOnce;
     public bool won, lost;
+    public bool introBegun;
 
     /// <summary>Brains whose death has been reported, in order (opponents and practice dummies).</summary>
     public readonly List<Brain> deathReports = new();
 
-    /// <summary>Set by the level scene: nothing moves until the intro. A copy made on demand (a playground, a test bed) leaves time running.</summary>
+    /// <summary>
+    /// Set by a level scene: its round freezes until the intro, keeps a revive clone and checks for the win. A copy
+    /// made on demand (a playground, a test bed) only relays the events and ends the round when told to.
+    /// </summary>
     public bool freezeUntilIntro;
 
     private PlayerBrain? _playerBrain;
@@ -104,6 +108,9 @@ public sealed class GameEvents : Singleton<GameEvents>
     /// <summary>The start button of the opening panel (or the home menu): releases everyone and starts play.</summary>
     public void BeginLevelIntro()
     {
+        // the opening panel and the home menu may both ask; the round starts once
+        if (introBegun) return;
+        introBegun = true;
         UIManager.InstanceOrNull?.HideTutorial();
         LevelIntroEvent?.Invoke();
         StartGame();
@@ -113,7 +120,7 @@ public sealed class GameEvents : Singleton<GameEvents>
     {
         LevelStartEvent?.Invoke();
         StopRoutine(winCheck);
-        winCheck = StartRoutine(CheckWin());
+        if (freezeUntilIntro) winCheck = StartRoutine(CheckWin());
         SoundManager.instance?.Play("Ring");
         Time.TimeScale = 1f;
     }
@@ -161,7 +168,7 @@ public sealed class GameEvents : Singleton<GameEvents>
     public void HandlePlayerDeath()
     {
         if (onRevivePanelEvents) return;
-        if (!AliveAiInGame())
+        if (freezeUntilIntro && !AliveAiInGame())
         {
             PlayerWin();
             return;

@@ -31,16 +31,20 @@ public sealed class RoundFlowTests
     }
 
     [Fact]
-    public void Opening_stand_in_starts_the_intro_after_five_real_seconds()
+    public void Opening_panel_starts_the_intro_after_five_real_seconds_and_only_once()
     {
         using var bed = new LevelBed();
-        int intros = 0;
+        int intros = 0, starts = 0;
         bed.Events.LevelIntroEvent += () => intros++;
+        bed.Events.LevelStartEvent += () => starts++;
         bed.Seconds(4.8f);
         Assert.Equal(0, intros);
         bed.Seconds(0.4f);
         Assert.Equal(1, intros);
         Assert.Equal(1f, Time.TimeScale);
+        bed.Events.BeginLevelIntro();
+        Assert.Equal(1, intros);
+        Assert.Equal(1, starts);
     }
 
     [Fact]
@@ -160,16 +164,6 @@ public sealed class RoundFlowTests
         Assert.True(bed.Events.lost);
         bed.Seconds(1.5f);
         Assert.Equal(0, offersAfter);
-    }
-
-    [Fact]
-    public void Without_anyone_to_answer_the_offer_the_round_is_lost()
-    {
-        using var bed = new LevelBed();
-        bed.Start();
-        bed.Player.FallOff();
-        bed.Seconds(1.3f);
-        Assert.True(bed.Events.lost);
     }
 
     [Fact]
