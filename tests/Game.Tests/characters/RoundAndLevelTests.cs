@@ -136,7 +136,10 @@ public sealed class RoundAndLevelTests
         carrier.Throw();
         Assert.Equal(player.Transform, camera.target);
         Assert.Equal(0.35f, Time.TimeScale);
-        bed.Seconds(1.2f);
+        // the throw view lasts two real seconds
+        bed.Seconds(1.9f);
+        Assert.Equal(0.35f, Time.TimeScale);
+        bed.Seconds(0.2f);
         Assert.Equal(1f, Time.TimeScale);
     }
 }
