@@ -68,7 +68,7 @@ public static class ScreensSandbox
                 "1250", 52f, Color4.White, TextAnchor.MiddleLeft).OutlineWidth = 2f;
             var icons = UIIconManager.Build(hud.Transform, null, -190f);
             UIFactory.CreateElement(UIIconManager.LosePanelName, hud.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 250f), new Vector2(10f, 10f));
-            for (int i = 0; i < opponents.Count; i++) Window_QuestPointer.Build(root, opponents[i].Transform).Transform.SetAsFirstSibling();
+            for (int i = 0; i < opponents.Count; i++) Window_QuestPointer.Build(root, opponents[i].Transform, FighterColors[i + 1]).Transform.SetAsFirstSibling();
 
             var colors = new List<Color4>(FighterColors);
             var opening = LevelStartPanel.Build(root, LevelScreens.Title("Level_1_Hospital"), colors);

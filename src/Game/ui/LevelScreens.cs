@@ -88,7 +88,7 @@ public sealed class RoundScreensDresser : Behaviour
             if (canvas != null)
             {
                 var aim = brain.massControl?.Pelvis?.Transform ?? brain.Transform;
-                Window_QuestPointer.Build(canvas, aim).Transform.SetAsFirstSibling();
+                Window_QuestPointer.Build(canvas, aim, color).Transform.SetAsFirstSibling();
             }
         }
         opening?.SetFighters(colors);

@@ -72,26 +72,28 @@ public sealed class Window_QuestPointer : Behaviour, ILateUpdate, IOffScreenPoin
 
     private static Sprite? arrowSprite;
 
-    /// <summary>The arrow picture: a badge with a point towards +x (angle 0).</summary>
+    /// <summary>The arrow picture, pointing towards +x (angle 0): a white head with a dark rim, tinted by its image.</summary>
     public static Sprite ArrowSprite => arrowSprite ??= PaintArrow();
 
     private static Sprite PaintArrow()
     {
         var c = new SpriteCanvas(128, 96);
         Span<Vector2> outline = stackalloc Vector2[] { new(6, 6), new(124, 48), new(6, 90), new(30, 48) };
-        c.FillPolygon(outline, Color4.White);
+        c.FillPolygon(outline, ScreenStyle.Ink);
         Span<Vector2> inner = stackalloc Vector2[] { new(18, 20), new(106, 48), new(18, 76), new(38, 48) };
-        c.FillPolygon(inner, ScreenStyle.Danger);
+        c.FillPolygon(inner, Color4.White);
         return c.ToSprite("OffScreenArrow", new Vector2(96f, 72f));
     }
 
     /// <summary>An arrow object under an overlay canvas tracking <paramref name="trackedTarget"/>.</summary>
-    public static Window_QuestPointer Build(Transform canvas, Transform? trackedTarget)
+    public static Window_QuestPointer Build(Transform canvas, Transform? trackedTarget, Color4? tint = null)
     {
         var holder = UIFactory.CreateElement("OffScreenIndicator", canvas, Vector2.Zero, Vector2.Zero, new Vector2(10f, 10f));
         holder.SetAnchors(Vector2.Zero, Vector2.Zero);
         var arrow = UIFactory.CreateElement(PointerName, holder.Transform, new Vector2(0.5f, 0.5f), new Vector2(-46f, 0f), new Vector2(128f, 96f));
-        UIFactory.AddImage(arrow, ArrowSprite).RaycastTarget = false;
+        var image = UIFactory.AddImage(arrow, ArrowSprite);
+        image.RaycastTarget = false;
+        image.Color = tint ?? ScreenStyle.Danger;
         arrow.GameObject.SetActive(false);
         var pointer = holder.GameObject.AddComponent<Window_QuestPointer>();
         if (trackedTarget != null) pointer.SetTarget(trackedTarget);
