@@ -294,6 +294,13 @@ public sealed class AdManager : Behaviour, IApplicationPause
         DebugLog.ShowLog("Rewarded video failed: ", error);
         if (rewardedType == RewardedType.Hero) Find<IShopItemMaps>()?.ActiveButtonContent();
         else if (rewardedType == RewardedType.TripleScore) Find<ILeaderBoard>()?.EnableNextThanksButtons();
+        else if (rewardedType == RewardedType.Revive)
+        {
+            // the world is frozen under the revive offer: left waiting, only a decline could ever end the round
+            var revive = Find<RevivePanel>();
+            revive?.ActiveButtonContent();
+            revive?.StartReviveTimer();
+        }
     }
 
     private void RewardedVideoAdOpenedEvent() { }

@@ -99,6 +99,23 @@ public class RevivePanelTests
     }
 
     [Fact]
+    public void A_revive_video_that_fails_to_show_restores_the_button_and_the_count_down_goes_on()
+    {
+        var ads = new FakeAdService();
+        var (bed, panel, _) = Open(ads);
+        using var _b = bed;
+        bed.Seconds(2.5f);
+        panel.ReviveButtonClicked();
+        float frozen = panel.time;
+        ads.Fail();
+        Assert.True(panel.adButton!.Transform.GetChild(0).GameObject.ActiveSelf);
+        bed.Seconds(2.5f);
+        Assert.True(panel.time < frozen - 0.4f);
+        bed.Seconds(3f);
+        Assert.True(GameEvents.Instance.RoundIsOver);
+    }
+
+    [Fact]
     public void The_house_advert_card_pays_the_revive_only_through_its_close_button_after_its_count_down()
     {
         var (bed, panel, hud) = Open();
