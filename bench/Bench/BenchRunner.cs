@@ -11,6 +11,7 @@ public static class BenchRunner
         ["puppet"] = PuppetBench.Run,
         ["characters"] = CharacterBench.Run,
         ["navigation"] = NavigationBench.Run,
+        ["level"] = LevelBench.Run,
     };
 
     public static void Add(string name, Func<string[], int> run) => Benchmarks[name] = run;

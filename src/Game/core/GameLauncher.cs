@@ -52,6 +52,9 @@ public static class GameLauncher
 
     [ThreadStatic] private static AutoplayRunner? runner;
 
+    /// <summary>The autoplay runner of the last launch, if it asked for one.</summary>
+    public static AutoplayRunner? Autoplay => runner;
+
     private static void StartAutoplay(LaunchOptions options, int level)
     {
         runner = options.Autoplay ? AutoplayRunner.Create(options.Rounds, level, options.StopHost) : null;
