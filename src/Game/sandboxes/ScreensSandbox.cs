@@ -7,8 +7,8 @@ namespace RagBrawl.Game.Scenes;
 
 /// <summary>
 /// `--sandbox screens`: the round screens over a small ward, on a timeline counted in frames so that
-/// `--frames N --screenshot` catches each one: the opening panel (to frame 119), the HUD with the portrait row
-/// (a death crossed out at 150), the "no advert" toast (from 200), the revive panel (from 300) and the house
+/// `--frames N --screenshot` catches each one: the opening panel (to frame 119), the tutorial hint (to 145), the
+/// HUD with the portrait row (a death crossed out at 150), the "no advert" toast (from 200), the revive panel (from 300) and the house
 /// advert card for the revive (from 560; its close button pays the revive after the card's count-down).
 /// One opponent stands off screen, so its arrow shows on the right edge.
 /// </summary>
@@ -74,12 +74,15 @@ public static class ScreensSandbox
             var opening = LevelStartPanel.Build(root, LevelScreens.Title("Level_1_Hospital"), colors);
             // the timeline decides when the panel closes
             opening.timer = 3600f;
+            var tutorial = UITutorial.Build(root);
+            tutorial.GameObject.SetActive(false);
             var revive = RevivePanel.Build(root, hud.GameObject);
             hud.GameObject.SetActive(false);
 
             var director = new GameObject("Director").AddComponent<Director>();
             director.opening = opening;
             director.revive = revive;
+            director.tutorial = tutorial;
             director.hud = hud.GameObject;
             director.icons = icons;
             director.opponents = opponents;
@@ -142,6 +145,7 @@ public static class ScreensSandbox
     {
         public LevelStartPanel? opening;
         public RevivePanel? revive;
+        public UITutorial? tutorial;
         public GameObject? hud;
         public UIIconManager? icons;
         public List<DummyBrain> opponents = new();
@@ -159,7 +163,11 @@ public static class ScreensSandbox
                 case 120:
                     opening?.GameObject.SetActive(false);
                     hud?.SetActive(true);
+                    tutorial?.GameObject.SetActive(true);
                     Time.TimeScale = 1f;
+                    break;
+                case 146:
+                    tutorial?.GameObject.SetActive(false);
                     break;
                 case 150:
                     icons?.CrossOutIcon(opponents[1]);
