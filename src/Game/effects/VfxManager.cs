@@ -44,6 +44,14 @@ public sealed class VfxManager : Singleton<VfxManager>
         PlayAt(weaponDestructionVfx, position);
     }
 
+    /// <summary>The crusher's own burst, moved to the crushed character.</summary>
+    public void PlayCrusherVfx(Vector3 position, ParticleSystem? effect)
+    {
+        if (effect == null || effect.IsDestroyed) return;
+        effect.Transform.Position = position;
+        effect.Play();
+    }
+
     private static void PlayAt(ParticleSystem? system, Vector3 point)
     {
         if (system == null || system.IsDestroyed) return;

@@ -1,13 +1,16 @@
 using RagBrawl.Engine;
+using RagBrawl.Engine.Tweening;
 
 namespace RagBrawl.Game;
 
 /// <summary>
-/// A jump spring's layout: the pad (first child) and the point it throws a character to (second child). The
-/// launch itself comes with the level hazards; the opponents' routes already read this layout.
+/// A jump spring: the pad (first child) launches a standing character on an arc that lands on the point (second
+/// child). The opponents' routes read the same layout.
 /// </summary>
 public sealed class JumpSpring : Behaviour
 {
+    public float Angle = 45f;
+    public Ease stretchType = Ease.OutBack;
     public Transform? spring;
     public Transform? targetPoint;
 
@@ -16,4 +19,6 @@ public sealed class JumpSpring : Behaviour
         if (spring == null && Transform.ChildCount > 0) spring = Transform.GetChild(0);
         if (targetPoint == null && Transform.ChildCount > 1) targetPoint = Transform.GetChild(1);
     }
+
+    public Transform? GetOtherPointTransform() => targetPoint;
 }
