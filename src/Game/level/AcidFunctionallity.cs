@@ -4,18 +4,54 @@ using RagBrawl.Engine;
 
 namespace RagBrawl.Game;
 
-/// <summary>The acid level's halves: the player's half body waits inactive in the scene until the acid cuts the player.</summary>
+/// <summary>
+/// The acid level's halves: each character that acid can cut has a half body waiting inactive in the scene, and
+/// takes it over when cut.
+/// </summary>
 public sealed class AcidFunctionallity : Singleton<AcidFunctionallity>
 {
-    /// <summary>Root of the player's half body (inactive until used).</summary>
-    public GameObject? playerHalf;
+    public FollowCamera? PlayerFollowCamera;
+    public GameObject? PlayerHalfObject;
+    public Brain? AiBrain1, AiBrain2;
+    public GameObject? Ai1HalfObject, Ai2HalfObject;
+    public readonly Dictionary<Brain, GameObject> BrainToHalfDictionary = new();
+
+    /// <summary>The player's half body under its older name.</summary>
+    public GameObject? playerHalf { get => PlayerHalfObject; set => PlayerHalfObject = value; }
+
+    protected override void Start()
+    {
+        if (AiBrain1 != null && Ai1HalfObject != null) BrainToHalfDictionary[AiBrain1] = Ai1HalfObject;
+        if (AiBrain2 != null && Ai2HalfObject != null) BrainToHalfDictionary[AiBrain2] = Ai2HalfObject;
+    }
 
     public void ActivatePlayerHalf(Vector3 position)
     {
-        if (playerHalf == null || playerHalf.IsDestroyed) return;
-        playerHalf.Transform.Position = position;
-        playerHalf.SetActive(true);
-        var follow = FollowCamera.InstanceOrNull;
-        if (follow != null) follow.target = playerHalf.GetComponentInChildren<PlayerHalfMove>()?.Transform ?? playerHalf.Transform;
+        var half = PlayerHalfObject;
+        if (half == null || half.IsDestroyed) return;
+        var follow = PlayerFollowCamera ?? FollowCamera.InstanceOrNull;
+        if (follow != null)
+        {
+            var controls = (Component?)half.GetComponentInChildren<CharacterHalfControls>(true) ?? half.GetComponentInChildren<PlayerHalfMove>(true);
+            follow.target = controls?.Transform ?? half.Transform;
+        }
+        half.Transform.Position = position;
+        half.SetActive(true);
+    }
+
+    /// <summary>
+    /// Swaps a cut opponent for its half body. The opponent counts as dead from here, so the round can be won
+    /// without waiting on a half body nobody controls.
+    /// </summary>
+    public void ActivateAiHalf(Brain AiBrain)
+    {
+        if (!BrainToHalfDictionary.TryGetValue(AiBrain, out var half) || half.IsDestroyed) return;
+        half.Transform.Position = AiBrain.Transform.Position;
+        half.SetActive(true);
+        var controls = half.GetComponentInChildren<CharacterHalfControls>(true);
+        if (controls != null) controls.myAiBrain = AiBrain;
+        AiBrain.Root.GameObject.SetActive(false);
+        BrainToHalfDictionary.Remove(AiBrain);
+        if (!AiBrain.Dead) AiBrain.Dead = true;
     }
 }
