@@ -9,5 +9,6 @@ public static class BuiltInSandboxes
         Sandboxes.Register("ui", index => new UiSandbox(index));
         Sandboxes.Register("demo", index => new Demos.DemoSandbox(index));
         ScreensSandbox.Register();
+        Demos.HazardsSandbox.Register();
     }
 }
