@@ -61,11 +61,16 @@ public sealed class PressingHydraulic : Behaviour, ITriggerEnter
     public void IntroLiftUpMachine()
     {
         if (BallMode) StartRoutine(SimulateBall());
-        else Tweens.Move(Transform, TopPos, liftUpTime).SetEase(moveUpType);
+        else
+        {
+            Tweens.Kill(Transform);
+            Tweens.Move(Transform, TopPos, liftUpTime).SetEase(moveUpType);
+        }
     }
 
     public IEnumerator SimulateBall()
     {
+        Tweens.Kill(Transform);
         Tweens.Scale(Transform, BallSquashedScale, BallSquashTime);
         Tweens.Move(Transform, pressedPose, BallSquashTime).SetEase(moveUpType);
         dustVfx?.Play();
@@ -74,7 +79,12 @@ public sealed class PressingHydraulic : Behaviour, ITriggerEnter
         Tweens.Move(Transform, TopPos, liftUpTime).SetEase(moveUpType);
     }
 
-    public void PressDown() => Tweens.Move(Transform, DownPos, pressDownTime).SetEase(moveDownType).OnComplete(liftUp!);
+    /// <summary>Comes down on the beat even when the lift has not finished: the lift gives way.</summary>
+    public void PressDown()
+    {
+        Tweens.Kill(Transform);
+        Tweens.Move(Transform, DownPos, pressDownTime).SetEase(moveDownType).OnComplete(liftUp!);
+    }
 
     public void OnTriggerEnter(Collider other)
     {

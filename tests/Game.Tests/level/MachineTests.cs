@@ -135,3 +135,19 @@ public sealed class MachineTests
         Assert.False(dummy.Dead);
     }
 }
+
+public sealed class HazardsSandboxTests
+{
+    [Fact]
+    public void EachScriptedDummyMeetsItsMachineAndNothingThrows()
+    {
+        using var bed = new CharacterBed(build: scene => Demos.HazardsSandbox.BuildFloor(scene, scripted: true));
+        bed.Seconds(5f);
+        var dummies = new Dictionary<string, Brain>();
+        foreach (var b in GameObject.FindObjectsOfType<DummyBrain>(true)) dummies[b.Root.Name] = b;
+        Assert.True(dummies["Dummy B"].Dead, "the crusher's");
+        Assert.True(dummies["Dummy C"].Dead, "the press's");
+        Assert.False(dummies["Dummy C"].Root.GameObject.ActiveSelf);
+        Assert.False(dummies["Dummy A"].Dead, "the trap only knocks down");
+    }
+}
