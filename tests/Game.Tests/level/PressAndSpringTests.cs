@@ -102,6 +102,27 @@ public sealed class PressAndSpringTests
     }
 
     [Fact]
+    public void BallSquashesOnItsLandingThenBouncesBackUp()
+    {
+        PressingHydraulic? ball = null;
+        using var bed = new CharacterBed(build: _ =>
+        {
+            ball = BuildPress(new Vector3(0f, 3f, 0f));
+            ball.BallMode = true;
+            ball.TopPos = new Vector3(0f, 8f, 0f);
+            ball.pressedPose = new Vector3(0f, 2f, 0f);
+            ball.liftUpTime = 1f;
+            ball.Transform.LocalScale = PressingHydraulic.BallScale;
+        });
+        bed.Frames(6);
+        Assert.Equal(PressingHydraulic.BallSquashedScale, ball!.Transform.LocalScale);
+        Assert.Equal(2f, ball.Transform.Position.Y, 2);
+        bed.Seconds(1.2f);
+        Assert.Equal(PressingHydraulic.BallScale, ball.Transform.LocalScale);
+        Assert.Equal(8f, ball.Transform.Position.Y, 2);
+    }
+
+    [Fact]
     public void SpringTrapForceRisesMoreThanItSlidesWithAWholeStrength()
     {
         using var bed = new CharacterBed();
