@@ -20,8 +20,9 @@ public sealed partial class WorldTimeAPI : Behaviour
     /// <summary>Query for the current time at the caller's network address, below <see cref="Host"/>.</summary>
     public const string ApiPath = "/api/ip";
     public const string DefaultHost = "https://worldtimeapi.org";
-    /// <summary>Environment setting that points the query at another host (a mirror, a local test server).</summary>
+    /// <summary>Environment setting that points the query at another host (a mirror, a local test server), or "off".</summary>
     public const string HostSetting = "RAGBRAWL_TIME_HOST";
+    public const string HostOff = "off";
     public const float DefaultTimeoutSeconds = 5f;
     /// <summary>Replies are a few hundred bytes; anything far larger is not the service.</summary>
     public const int MaxReplyBytes = 16 * 1024;
@@ -30,7 +31,7 @@ public sealed partial class WorldTimeAPI : Behaviour
     public bool IsTimeLodaed;
     public DateTime _currentDateTime;
 
-    /// <summary>Base address of the service; read from the setting when the component wakes.</summary>
+    /// <summary>Base address of the service, read from the setting when the component wakes; empty means offline.</summary>
     public string Host = DefaultHost;
     /// <summary>Whole-request limit; a slow host ends as an error like no connection.</summary>
     public float timeoutSeconds = DefaultTimeoutSeconds;
@@ -87,6 +88,11 @@ public sealed partial class WorldTimeAPI : Behaviour
     public IEnumerator GetRealDateTimeFromAPI()
     {
         DebugLog.ShowLog("getting real datetime...", null);
+        if (Host.Length == 0)
+        {
+            DebugLog.ShowLog("Error: ", "network time is switched off");
+            yield break;
+        }
         cancel ??= new CancellationTokenSource();
         client ??= new HttpClient(handler ?? SharedHandler, disposeHandler: false)
         {
@@ -186,10 +192,14 @@ public sealed partial class WorldTimeAPI : Behaviour
             : default;
     }
 
-    /// <summary>The host a setting names, when it is an absolute http or https address; the default host otherwise.</summary>
+    /// <summary>
+    /// The host a setting names, when it is an absolute http or https address without credentials or query;
+    /// empty for "off"; the default host for anything else.
+    /// </summary>
     public static string HostFromSetting(string? setting)
     {
         if (string.IsNullOrWhiteSpace(setting)) return DefaultHost;
+        if (string.Equals(setting.Trim(), HostOff, StringComparison.OrdinalIgnoreCase)) return "";
         if (!Uri.TryCreate(setting.Trim(), UriKind.Absolute, out var uri)) return DefaultHost;
         if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) return DefaultHost;
         if (!string.IsNullOrEmpty(uri.Query) || !string.IsNullOrEmpty(uri.UserInfo)) return DefaultHost;
