@@ -40,6 +40,9 @@ public sealed class RemoteConfigInitializer : Behaviour, IUpdate
     private Task? defaultsLogged;
     private Task? fetchTask;
 
+    /// <summary>True once the start-up chain has run to its end, whichever way it went.</summary>
+    internal bool Settled => phase == Phase.Done;
+
     protected override void Awake() => Persistent.Register(ref instance, this);
 
     protected override void OnDestroy()
