@@ -149,6 +149,11 @@ public sealed class RemoteConfigInitializer : Behaviour, IUpdate
     }
 
     /// <summary>A served value; the default when the service has not started or the value does not convert.</summary>
-    public ConfigValue GetValue(string key) =>
-        service?.GetValue(key) ?? new ConfigValue(null, Defaults.TryGetValue(key, out var d) ? Convert.ToString(d, CultureInfo.InvariantCulture) : null);
+    public ConfigValue GetValue(string key)
+    {
+        var value = service?.GetValue(key) ?? default;
+        if (value.Default == null && Defaults.TryGetValue(key, out var fallback))
+            value = value with { Default = Convert.ToString(fallback, CultureInfo.InvariantCulture) };
+        return value;
+    }
 }
