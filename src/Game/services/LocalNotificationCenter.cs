@@ -103,7 +103,7 @@ public sealed class LocalNotificationCenter
     private static ScheduledNotification? ReadEntry(JsonElement item)
     {
         if (item.ValueKind != JsonValueKind.Object) return null;
-        if (!item.TryGetProperty("id", out var id) || !id.TryGetInt32(out int number)) return null;
+        if (!item.TryGetProperty("id", out var id) || id.ValueKind != JsonValueKind.Number || !id.TryGetInt32(out int number)) return null;
         if (Text(item, "channel") is not { } channel || Text(item, "title") is not { } title || Text(item, "text") is not { } body) return null;
         if (Text(item, "fire") is not { } fire
             || !DateTime.TryParse(fire, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var fireTime)) return null;
