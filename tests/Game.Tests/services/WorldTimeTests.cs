@@ -28,7 +28,9 @@ public class WorldTimeTests
         {
             Assert.Equal(DateTime.ParseExact(expected, "yyyy-MM-dd HH:mm:ss", null), time);
             Assert.Equal(0, time.Ticks % TimeSpan.TicksPerSecond);
-            Assert.Equal(DateTimeKind.Unspecified, time.Kind);
+            // A wall-clock value of the service's zone: neither universal nor this machine's local time.
+            Assert.NotEqual(DateTimeKind.Utc, time.Kind);
+            Assert.NotEqual(DateTimeKind.Local, time.Kind);
         }
     }
 
