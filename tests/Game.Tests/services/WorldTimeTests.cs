@@ -117,8 +117,8 @@ public class WorldTimeTests
 
         // An earlier good time survives a later failure.
         time._currentDateTime = new DateTime(2026, 1, 2, 3, 4, 5);
-        time.CheckDailyPrize();
-        Assert.True(ServiceWait.Until(bed.Runtime, () => handler.Requests == 2), why);
+        // Asked again until the first request has ended; one that never times out keeps the count at 1.
+        Assert.True(ServiceWait.Until(bed.Runtime, () => { time.CheckDailyPrize(); return handler.Requests == 2; }), why);
         ServiceWait.Until(bed.Runtime, () => false, 0.6);
         Assert.Equal(new DateTime(2026, 1, 2, 3, 4, 5), time.GetCurrentDateTime());
     }
