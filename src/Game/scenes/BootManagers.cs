@@ -13,6 +13,11 @@ public static class BootManagers
         new GameObject(nameof(TimeTracker)).AddComponent<TimeTracker>();
         new GameObject(nameof(SaveRepair)).AddComponent<SaveRepair>();
         new GameObject(nameof(AdManager)).AddComponent<AdManager>();
+        new GameObject(nameof(AnalyticsInitializer)).AddComponent<AnalyticsInitializer>();
+        new GameObject(nameof(AnalyticsEventManager)).AddComponent<AnalyticsEventManager>();
+        new GameObject(nameof(RemoteConfigInitializer)).AddComponent<RemoteConfigInitializer>();
+        new GameObject(nameof(MobileNotifications)).AddComponent<MobileNotifications>();
+        new GameObject(nameof(WorldTimeAPI)).AddComponent<WorldTimeAPI>();
     }
 }
 

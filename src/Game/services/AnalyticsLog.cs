@@ -1,0 +1,82 @@
+using System.Globalization;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
+namespace RagBrawl.Game;
+
+public enum ProgressionStatus { Start, Complete, Fail }
+
+/// <summary>Where progression events go.</summary>
+public interface IAnalyticsService
+{
+    void Initialize();
+    void NewProgressionEvent(ProgressionStatus status, string firstName, string secondName, int value);
+}
+
+/// <summary>
+/// The analytics service of this build: each progression event is one JSON object on its own line of a log in the
+/// data folder. A log past its size limit is moved aside once, so it never grows without end. Writing is best
+/// effort: a folder that cannot be written loses the event, never the game.
+/// </summary>
+public sealed class AnalyticsLog : IAnalyticsService
+{
+    public const string FileName = "analytics.jsonl";
+    public const long MaxBytes = 1024 * 1024;
+
+    private static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    private readonly Func<DateTime> utcNow;
+
+    public AnalyticsLog(string path, Func<DateTime>? utcNow = null)
+    {
+        Path = path;
+        this.utcNow = utcNow ?? (static () => DateTime.UtcNow);
+    }
+
+    public string Path { get; }
+    public bool Initialized { get; private set; }
+
+    public void Initialize()
+    {
+        try
+        {
+            if (System.IO.Path.GetDirectoryName(Path) is { Length: > 0 } folder) Directory.CreateDirectory(folder);
+            Initialized = true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            DebugLog.ShowLog("Analytics log unavailable: ", e.Message);
+        }
+    }
+
+    public void NewProgressionEvent(ProgressionStatus status, string firstName, string secondName, int value)
+    {
+        if (!Initialized) return;
+        try
+        {
+            if (File.Exists(Path) && new FileInfo(Path).Length >= MaxBytes) File.Move(Path, Path + ".1", overwrite: true);
+            using var stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            using (var json = new Utf8JsonWriter(stream, WriterOptions))
+            {
+                json.WriteStartObject();
+                json.WriteString("time", utcNow().ToString("o", CultureInfo.InvariantCulture));
+                json.WriteString("status", StatusText(status));
+                json.WriteString("level", firstName ?? "");
+                json.WriteString("name", secondName ?? "");
+                json.WriteNumber("value", value);
+                json.WriteEndObject();
+            }
+            stream.WriteByte((byte)'\n');
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            DebugLog.ShowLog("Analytics event lost: ", e.Message);
+        }
+    }
+
+    public static string StatusText(ProgressionStatus status) => status switch
+    {
+        ProgressionStatus.Start => "start",
+        ProgressionStatus.Complete => "complete",
+        _ => "fail",
+    };
+}
