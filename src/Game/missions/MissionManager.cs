@@ -96,12 +96,11 @@ public sealed class MissionManager : Behaviour
 
         if (PlayerPrefs.GetInt(TimeTracker.MISSION_TIMER_STARTED) == 1)
         {
-            if (dailyExpired) Draw(MissionType.Daily, DailyDraw);
-            if (weeklyExpired)
-            {
-                Draw(MissionType.Weekly, WeeklyDraw);
-                Draw(MissionType.Secret, SecretDraw);
-            }
+            // An expired kind has no current mission left, so this draws it afresh; a kind short of missions
+            // through lost flags is topped up instead of staying short until its period ends.
+            if (dailyExpired || active_DailyMissions.Count < DailyDraw) TopUp(MissionType.Daily, DailyDraw);
+            if (weeklyExpired || active_WeeklyMissions.Count < WeeklyDraw) TopUp(MissionType.Weekly, WeeklyDraw);
+            if (weeklyExpired || active_SecretMissions.Count < SecretDraw) TopUp(MissionType.Secret, SecretDraw);
         }
         else
         {
@@ -114,6 +113,12 @@ public sealed class MissionManager : Behaviour
     private void Draw(MissionType type, int count)
     {
         for (int i = 0; i < count; i++) CreateNewMission(type);
+    }
+
+    private void TopUp(MissionType type, int count)
+    {
+        var active = ActiveList(type)!;
+        while (active.Count < count && CreateNewMission(type) != null) { }
     }
 
     public bool AreDailyMissionExpired()

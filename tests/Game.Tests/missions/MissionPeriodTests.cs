@@ -122,4 +122,27 @@ public sealed class MissionPeriodTests
         manager.LoadActiveMissionOnUI();
         Assert.Equal(7, manager.Trackers.Count);
     }
+
+    [Fact]
+    public void Lost_active_flags_are_made_good_on_the_next_load_without_touching_the_periods()
+    {
+        using var f = new MissionFixture();
+        var manager = Started(f);
+        foreach (var m in manager.AllPlayerMissions)
+        {
+            PlayerPrefs.SetString("SaveMissionActive" + m.MissionId, "junk");
+            m.Active = false;
+        }
+        PlayerPrefs.SetInt("dailyWin", 2);
+        f.Now = MissionFixture.Start.AddHours(2);
+        MissionManager.instance = null;
+
+        manager = f.StartManager()!;
+
+        Assert.Equal(3, manager.active_DailyMissions.Count);
+        Assert.Equal(3, manager.active_WeeklyMissions.Count);
+        Assert.Single(manager.active_SecretMissions);
+        Assert.Equal(2, PlayerPrefs.GetInt("dailyWin"));
+        Assert.Equal(TimeTracker.EncodeText(MissionFixture.Start), PlayerPrefs.GetString("DailyMissionTime"));
+    }
 }
