@@ -114,3 +114,47 @@ public sealed class MissionScreenTests
         Assert.Contains(live, r => r.RepresentedMission == spare);
     }
 }
+
+public sealed class MissionAdRerollTests
+{
+    [Fact]
+    public void A_rewarded_advert_rerolls_the_row_and_a_failed_one_leaves_it()
+    {
+        using var f = new MissionFixture();
+        f.Catalogue(
+            (MissionType.Daily, Mission.DailyWin, 1), (MissionType.Daily, Mission.DailyRevive, 1),
+            (MissionType.Daily, Mission.DailyKnockout, 1), (MissionType.Daily, Mission.DailyPlayerSpring, 1),
+            (MissionType.Weekly, Mission.WeeklyWin, 1), (MissionType.Secret, Mission.SecretKillWearingHeroSkin, 1));
+        var service = new services.FakeAdService();
+        AdManager.instance = null;
+        try
+        {
+            var ads = new GameObject(nameof(AdManager)).AddComponent<AdManager>();
+            ads.Service = service;
+            f.Progress.Rt.Scenes.Register(new Scenes.MissionScene());
+            f.Progress.Rt.Scenes.LoadScene(Scenes.SceneCatalog.MissionScene);
+            f.Progress.Rt.StepFrames(3);
+            var screen = MissionUIManager.InstanceOrNull!;
+            var row = screen.Rows.Find(r => r.RepresentedMission!.missionType == MissionType.Daily)!;
+            var old = row.RepresentedMission!;
+
+            row.WatchRVToReRoll();
+            Assert.Equal(1, service.Shown);
+            service.Fail();
+            f.Progress.Rt.StepFrames(3);
+            Assert.True(row.IsAlive());
+            Assert.True(old.Active);
+
+            row.WatchRVToReRoll();
+            service.Reward();
+            f.Progress.Rt.StepFrames(3);
+            Assert.False(row.IsAlive());
+            Assert.False(old.Active);
+            Assert.Equal(3, MissionManager.Live!.active_DailyMissions.Count);
+        }
+        finally
+        {
+            AdManager.instance = null;
+        }
+    }
+}
