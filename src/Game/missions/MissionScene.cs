@@ -22,12 +22,14 @@ public sealed class MissionScene : ISceneBuilder
         var title = UIFactory.AddText(UIFactory.CreateElement("Title", root, top, new Vector2(0f, -130f), new Vector2(900f, 110f)),
             "MISSIONS", 84f, ScreenStyle.Cream);
         title.RaycastTarget = false;
-        var coin = UIFactory.AddText(UIFactory.CreateElement("Coins", root, new Vector2(0f, 1f), new Vector2(250f, -250f), new Vector2(380f, 80f)),
-            "0", 56f, ScreenStyle.Gold);
-        var goin = UIFactory.AddText(UIFactory.CreateElement("Goins", root, new Vector2(1f, 1f), new Vector2(-250f, -250f), new Vector2(380f, 80f)),
-            "0", 56f, ScreenStyle.Go);
+        Caption("CoinsCaption", root, new Vector2(0f, 1f), new Vector2(250f, -210f), "COINS", ScreenStyle.Gold);
+        Caption("GoinsCaption", root, new Vector2(1f, 1f), new Vector2(-250f, -210f), "GOINS", ScreenStyle.Go);
+        var coin = UIFactory.AddText(UIFactory.CreateElement("Coins", root, new Vector2(0f, 1f), new Vector2(250f, -270f), new Vector2(380f, 80f)),
+            "0", 60f, ScreenStyle.Gold);
+        var goin = UIFactory.AddText(UIFactory.CreateElement("Goins", root, new Vector2(1f, 1f), new Vector2(-250f, -270f), new Vector2(380f, 80f)),
+            "0", 60f, ScreenStyle.Go);
 
-        var list = UIFactory.CreateScrollList("Missions", root, new Vector2(0.5f, 0.5f), new Vector2(0f, -60f), new Vector2(1000f, 1380f), ScreenStyle.PanelBlue);
+        var list = UIFactory.CreateScrollList("Missions", root, new Vector2(0.5f, 0.5f), new Vector2(0f, -90f), new Vector2(1000f, 1340f), ScreenStyle.PanelBlue);
         var content = list.Content!.Transform;
         var daily = Header("Daily", content, "DAILY");
         var weekly = Header("Weekly", content, "WEEKLY");
@@ -48,6 +50,9 @@ public sealed class MissionScene : ISceneBuilder
         manager.backButton = back;
         manager.verticalScrollBar = list;
     }
+
+    private static void Caption(string name, Transform parent, Vector2 anchor, Vector2 position, string label, Color4 color) =>
+        UIFactory.AddText(UIFactory.CreateElement(name, parent, anchor, position, new Vector2(380f, 50f)), label, 34f, color).RaycastTarget = false;
 
     private static GameObject Header(string name, Transform parent, string label)
     {

@@ -60,9 +60,15 @@ public sealed class MissionUI : Behaviour, IMissionUI
         TempBtn?.OnClick.AddListener(OnReRollButtonClicked);
     }
 
+    private const float DisabledAlpha = 0.4f;
+
+    // The drawn buttons have their face on a child, so a button that cannot be pressed is faded as a whole.
     private static void SetInteractable(Button? button, bool value)
     {
-        if (button != null) button.Interactable = value;
+        if (button == null) return;
+        button.Interactable = value;
+        var group = button.GetComponent<CanvasGroup>() ?? button.GameObject.AddComponent<CanvasGroup>();
+        group.Alpha = value ? 1f : DisabledAlpha;
     }
 
     public void OnClaimButtonClicked()
