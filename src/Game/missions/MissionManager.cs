@@ -239,9 +239,12 @@ public sealed class MissionManager : Behaviour
         return null;
     }
 
-    // A mission sent back to the pool by a new period keeps no tracker.
+    // A mission sent back to the pool by a new period keeps no tracker and is no longer counted as done.
     private void DropStaleTrackers()
     {
+        for (int i = CompletedMissions.Count - 1; i >= 0; i--)
+            if (!CompletedMissions[i].Completed) CompletedMissions.RemoveAt(i);
+
         for (int i = Trackers.Count - 1; i >= 0; i--)
         {
             var t = Trackers[i];

@@ -45,6 +45,7 @@ public sealed class MissionPeriodTests
         Assert.Equal(renewed ? TimeTracker.EncodeText(f.Now) : TimeTracker.EncodeText(MissionFixture.Start), PlayerPrefs.GetString("DailyMissionTime"));
         Assert.Equal(renewed ? 0 : 1, PlayerPrefs.GetInt("SaveMissionCompleted" + daily.MissionId));
         Assert.Equal(renewed ? 0 : 1, PlayerPrefs.GetInt("SaveMissionClaimed" + daily.MissionId));
+        Assert.Equal(!renewed, manager.CompletedMissions.Contains(daily));
         // the weekly side is untouched either way
         Assert.Equal(7, PlayerPrefs.GetInt("weeklyWin"));
         Assert.Equal(Ids(weekly), Ids(manager.active_WeeklyMissions));
