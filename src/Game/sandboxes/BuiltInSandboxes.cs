@@ -8,6 +8,7 @@ public static class BuiltInSandboxes
     {
         Sandboxes.Register("ui", index => new UiSandbox(index));
         Sandboxes.Register("demo", index => new Demos.DemoSandbox(index));
+        Sandboxes.Register("missions", index => new MissionsSandbox(index));
         ScreensSandbox.Register();
         Demos.HazardsSandbox.Register();
     }

@@ -11,6 +11,7 @@ public static class BootManagers
         new GameObject(nameof(GlobalData)).AddComponent<GlobalData>();
         new GameObject(nameof(GameData)).AddComponent<GameData>();
         new GameObject(nameof(TimeTracker)).AddComponent<TimeTracker>();
+        new GameObject(nameof(MissionManager)).AddComponent<MissionManager>();
         new GameObject(nameof(SaveRepair)).AddComponent<SaveRepair>();
         new GameObject(nameof(AdManager)).AddComponent<AdManager>();
         new GameObject(nameof(AnalyticsInitializer)).AddComponent<AnalyticsInitializer>();

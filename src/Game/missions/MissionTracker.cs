@@ -1,0 +1,12 @@
+using RagBrawl.Engine;
+
+namespace RagBrawl.Game;
+
+/// <summary>Marks one current mission as listening for reports of its goal.</summary>
+public sealed class MissionTracker : Behaviour
+{
+    public PlayerMission? PlayerMission;
+    public Mission Mission;
+
+    public void Exterminate() => GameObject.Destroy(this);
+}

@@ -1,0 +1,107 @@
+using RagBrawl.Engine;
+using RagBrawl.Engine.UI;
+
+namespace RagBrawl.Game;
+
+/// <summary>One row of the missions screen: the mission's text, its done mark, claim and re-roll.</summary>
+public sealed class MissionUI : Behaviour, IMissionUI
+{
+    public const int DailyGoins = 50, WeeklyGoins = 300, SecretGoins = 1500;
+    public const string SecretHiddenText = "???";
+
+    public Text? missionText;
+    public Button? RerollBtn;
+    public Button? ClaimBtn;
+    public Button? TempBtn;
+    public GameObject? CheckedDoneImage;
+    public PlayerMission? RepresentedMission;
+
+    public Sprite? dailyClaimSprite, weeklyClaimSprite, secretClaimSprite;
+    public Sprite? dailyState, weeklyState, secretState;
+
+    private bool listening;
+
+    public static int GoinsFor(MissionType type) => type switch
+    {
+        MissionType.Weekly => WeeklyGoins,
+        MissionType.Secret => SecretGoins,
+        _ => DailyGoins,
+    };
+
+    public void OnCreate()
+    {
+        var m = RepresentedMission;
+        if (m == null) return;
+        bool secret = m.missionType == MissionType.Secret;
+        if (missionText != null) missionText.Value = secret && !m.Completed ? SecretHiddenText : m.missionText + ":";
+        CheckedDoneImage?.SetActive(m.Completed);
+
+        // claim only once done; re-roll while unclaimed, never for the secret mission
+        SetInteractable(ClaimBtn, m.Completed && !m.Claimed);
+        SetInteractable(RerollBtn, !secret && !m.Claimed);
+        SetInteractable(TempBtn, !secret && !m.Claimed);
+
+        var claimImage = ClaimBtn?.GetComponent<Image>();
+        if (claimImage != null)
+        {
+            var sprite = m.missionType switch
+            {
+                MissionType.Weekly => weeklyClaimSprite,
+                MissionType.Secret => secretClaimSprite,
+                _ => dailyClaimSprite,
+            };
+            if (sprite != null) claimImage.Sprite = sprite;
+        }
+
+        if (listening) return;
+        listening = true;
+        ClaimBtn?.OnClick.AddListener(OnClaimButtonClicked);
+        RerollBtn?.OnClick.AddListener(WatchRVToReRoll);
+        TempBtn?.OnClick.AddListener(OnReRollButtonClicked);
+    }
+
+    private const float DisabledAlpha = 0.4f;
+
+    // The drawn buttons have their face on a child, so a button that cannot be pressed is faded as a whole.
+    private static void SetInteractable(Button? button, bool value)
+    {
+        if (button == null) return;
+        button.Interactable = value;
+        var group = button.GetComponent<CanvasGroup>() ?? button.GameObject.AddComponent<CanvasGroup>();
+        group.Alpha = value ? 1f : DisabledAlpha;
+    }
+
+    public void OnClaimButtonClicked()
+    {
+        var m = RepresentedMission;
+        if (m == null || !m.Completed || m.Claimed) return;
+        int goins = GoinsFor(m.missionType);
+        MissionManager.Live?.MissionClaimed(m);
+        if (!m.Claimed)
+        {
+            // no manager in this run: still mark and save, so the goins cannot be taken twice
+            m.Claimed = true;
+            MissionStates.Instance.SaveMissionClaimed(m.MissionId);
+        }
+        MissionUIManager.Instance.OnClaim(Transform.Position, goins);
+        SetInteractable(ClaimBtn, false);
+        SetInteractable(RerollBtn, false);
+        SetInteractable(TempBtn, false);
+    }
+
+    public void WatchRVToReRoll()
+    {
+        if (RepresentedMission is not { missionType: not MissionType.Secret, Claimed: false }) return;
+        var ads = AdManager.instance;
+        if (ads.IsAlive()) ads!.ShowRewardedVideoToReRoll(this);
+    }
+
+    public void OnReRollButtonClicked()
+    {
+        var m = RepresentedMission;
+        var manager = MissionManager.Live;
+        if (m == null || manager == null || m.missionType == MissionType.Secret || m.Claimed || !m.Active) return;
+        manager.MissionRerolled(m);
+        GameObject.Destroy(GameObject);
+    }
+}
