@@ -387,6 +387,9 @@ public sealed class AiBrain : Brain, ISoundSource, IUpdate, IAnimationEvents
     public override void SplitInHalf()
     {
         if (Dead) return;
+        // The acid swaps in this opponent's half body when the level has one; otherwise the body just goes.
+        AcidFunctionallity.InstanceOrNull?.ActivateAiHalf(this);
+        if (Dead) return;
         Dead = true;
         Root.GameObject.SetActive(false);
     }
