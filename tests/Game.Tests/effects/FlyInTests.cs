@@ -239,3 +239,41 @@ public sealed class RoomRewardTests
         Assert.Equal(25, granted);
     }
 }
+
+public sealed class GrantPanelFlyInTests
+{
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 1)]
+    public void A_prize_of_300_on_1000_rolls_the_header_up_and_the_prize_down_then_shows_the_box_ok(bool goins, int box)
+    {
+        using var f = new FlyInFixture();
+        PlayerPrefs.SetInt(goins ? GameData.GOIN : SaveData.SCORED_COINS, 1300);
+        var prize = UIFactory.AddText(UIFactory.CreateElement("Prize", f.Root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200f, 100f)), "300", 40f, Color4.White);
+        var panel = new GameObject("GrantPanel").AddComponent<CoinGoinCollectionVfx>();
+        var flyIn = f.Make<LandingFlyIn>();
+        var regular = new GameObject("Ok");
+        var golden = new GameObject("GoldenOk");
+        regular.SetActive(false);
+        golden.SetActive(false);
+        panel.regularOkButton = regular;
+        panel.goldenOkButton = golden;
+        panel.mysteryBox = box;
+        panel.misteryBox = () => 300;
+        if (goins) { panel.goinFlyIn = flyIn; panel.goinText = f.CounterText; panel.prizeGoinText = prize; panel.PlayGoinCollectVfx(); }
+        else { panel.coinFlyIn = flyIn; panel.coinText = f.CounterText; panel.prizeCoinText = prize; panel.PlayCoinCollectVfx(); }
+
+        f.Run(0.8f + 2f / 60f);
+        Assert.InRange(int.Parse(f.CounterText.Value), 1000, 1030);
+        Assert.InRange(int.Parse(prize.Value), 270, 300);
+        f.Run(0.5f);
+        Assert.InRange(int.Parse(f.CounterText.Value), 1120, 1180);
+        Assert.False(regular.ActiveSelf || golden.ActiveSelf);
+
+        f.Run(0.6f);
+        Assert.Equal("1300", f.CounterText.Value);
+        Assert.Equal("0", prize.Value);
+        Assert.Equal(box == 0, regular.ActiveSelf);
+        Assert.Equal(box == 1, golden.ActiveSelf);
+    }
+}
