@@ -277,3 +277,30 @@ public sealed class GrantPanelFlyInTests
         Assert.Equal(box == 1, golden.ActiveSelf);
     }
 }
+
+public sealed class SwitchboardTests
+{
+    [Fact]
+    public void The_crusher_burst_moves_over_the_body_at_its_own_height()
+    {
+        using var f = new FlyInFixture();
+        var holder = new GameObject("Crusher");
+        var burst = VfxManager.CreateBurst(holder, "CrushVfx", Color4.White, 24);
+        burst.Transform.Position = new Vector3(0f, 4f, 0f);
+
+        VfxManager.Instance.PlayCrusherVfx(new Vector3(2f, 0.5f, -3f), burst);
+        Assert.Equal(new Vector3(2f, 4f, -3f), burst.Transform.Position);
+        Assert.True(burst.ParticleCount > 0 || burst.IsPlaying);
+    }
+
+    [Fact]
+    public void A_yellow_hit_is_one_particle_where_the_room_was_struck()
+    {
+        using var f = new FlyInFixture();
+        var manager = VfxManager.Instance;
+        manager.yellowHit = VfxManager.CreateBurst(manager.GameObject, "YellowHit", Color4.White, 8);
+        manager.PlayRoomYellowHit(new Vector3(1f, 2f, 3f));
+        Assert.Equal(1, manager.yellowHit.ParticleCount);
+        Assert.Equal(new Vector3(1f, 2f, 3f), manager.yellowHit.Transform.Position);
+    }
+}
