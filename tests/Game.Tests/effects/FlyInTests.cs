@@ -304,3 +304,27 @@ public sealed class SwitchboardTests
         Assert.Equal(new Vector3(1f, 2f, 3f), manager.yellowHit.Transform.Position);
     }
 }
+
+public sealed class LevelPreviewGrantTests
+{
+    [Theory]
+    [InlineData(false, "250", 1000, 750)]
+    [InlineData(true, "40", 90, 50)]
+    [InlineData(false, "none", 500, 500)]
+    public void The_grant_text_rolls_to_zero_and_the_balance_up_from_before_the_grant(bool goins, string grantShown, int saved, int from)
+    {
+        using var f = new FlyInFixture();
+        PlayerPrefs.SetInt(goins ? GameData.GOIN : SaveData.SCORED_COINS, saved);
+        var grant = UIFactory.AddText(UIFactory.CreateElement("Grant", f.Root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200f, 100f)), grantShown, 40f, Color4.White);
+        var preview = new GameObject("Preview").AddComponent<GrantCollectionVFX>();
+        var flyIn = f.Make<LandingFlyIn>();
+        if (goins) { preview.goinFlyIn = flyIn; preview.goinText = f.CounterText; preview.grantGoinText = grant; preview.StartPlayGrantedGoinsCollectVfx(); }
+        else { preview.coinFlyIn = flyIn; preview.headerCoinText = f.CounterText; preview.grantCoinText = grant; preview.StartPlayGrantedCoinsCollectVfx(); }
+
+        f.Run(0.8f + 1f / 60f);
+        Assert.InRange(int.Parse(f.CounterText.Value), from, from + (saved - from) / 20);
+        f.Run(1.1f);
+        Assert.Equal(saved.ToString(), f.CounterText.Value);
+        Assert.Equal("0", grant.Value);
+    }
+}
