@@ -80,6 +80,28 @@ public abstract class FlyInVfx : Behaviour
         Tweens.Delay(flowDelay, collect, realTime: true, target: this);
     }
 
+    /// <summary>Springs the images out and leaves them there; a fly-in under way lands at once.</summary>
+    protected void BurstOnly()
+    {
+        CollectImages();
+        if (Flying)
+        {
+            Tweens.Kill(this);
+            Flying = false;
+            OnCutShort();
+        }
+        Burst();
+    }
+
+    /// <summary>Moves the resting images under another holder, which the next burst starts from.</summary>
+    public void SetVfxParent(RectTransform? newParent)
+    {
+        if (newParent == null) return;
+        CollectImages();
+        vfxImageParent = newParent;
+        for (int i = 0; i < VfxImages.Count; i++) VfxImages[i].Transform.SetParent(newParent.Transform, false);
+    }
+
     private void Burst()
     {
         if (vfxImageParent == null) return;

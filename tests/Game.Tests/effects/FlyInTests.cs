@@ -328,3 +328,62 @@ public sealed class LevelPreviewGrantTests
         Assert.Equal("0", grant.Value);
     }
 }
+
+public sealed class RoundEndFlyInTests
+{
+    [Fact]
+    public void A_gift_is_saved_before_it_flies_and_its_counter_rolls_up_when_it_lands()
+    {
+        using var f = new FlyInFixture();
+        PlayerPrefs.SetInt(SaveData.SCORED_COINS, 500);
+        var vfx = f.Make<UICollectionVFX>();
+        int landed = 0;
+        vfx.GiftLanded = () => landed++;
+
+        vfx.GiftInit(200);
+        Assert.Equal(700, PlayerPrefs.GetInt(SaveData.SCORED_COINS));
+        f.Run(0.7f);
+        Assert.Equal(0, landed);
+        f.Run(0.2f);
+        Assert.Equal(1, landed);
+        Assert.InRange(int.Parse(f.CounterText.Value), 500, 560);
+        f.Run(1.1f);
+        Assert.Equal("700", f.CounterText.Value);
+        Assert.Equal(1, landed);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_coin_adverts_fly_after_a_moment_and_hand_over_once(bool tripleX)
+    {
+        using var f = new FlyInFixture();
+        var vfx = f.Make<UICollectionVFX>();
+        vfx.tripleXVfxParent = UIFactory.CreateElement("TripleHolder", f.Root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10f, 10f));
+        vfx.tripleXTarget = UIFactory.CreateElement("TripleTarget", f.Root, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(10f, 10f));
+        int triple = 0, shop = 0;
+        vfx.TripleLanded = () => triple++;
+        vfx.ShopCoinsLanded = () => shop++;
+
+        vfx.StartCollectingTriple3(tripleX);
+        f.Run(1.1f);
+        Assert.All(vfx.VfxImages, i => Assert.False(i.GameObject.ActiveSelf));
+        f.Run(0.2f);
+        Assert.All(vfx.VfxImages, i => Assert.Same(vfx.tripleXVfxParent.Transform, i.Transform.Parent));
+        f.Run(1f);
+        Assert.Equal((tripleX ? 1 : 0, tripleX ? 0 : 1), (triple, shop));
+        Assert.All(vfx.VfxImages, i => Assert.Same(vfx.tripleXTarget.Transform, i.Transform.Parent));
+    }
+
+    [Fact]
+    public void The_round_end_burst_is_never_collected()
+    {
+        using var f = new FlyInFixture();
+        var vfx = f.Make<UICollectionVFX>();
+        vfx.PlayUICollectVfx(100);
+        f.Run(2f);
+        Assert.False(vfx.Flying);
+        Assert.All(vfx.VfxImages, i => Assert.True(i.GameObject.ActiveSelf));
+        Assert.All(vfx.VfxImages, i => Assert.Same(vfx.vfxImageParent!.Transform, i.Transform.Parent));
+    }
+}
