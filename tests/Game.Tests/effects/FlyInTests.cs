@@ -387,3 +387,55 @@ public sealed class RoundEndFlyInTests
         Assert.All(vfx.VfxImages, i => Assert.Same(vfx.vfxImageParent!.Transform, i.Transform.Parent));
     }
 }
+
+public sealed class LeaderboardFlyInTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_round_coins_roll_out_of_the_round_and_into_the_header(bool won)
+    {
+        using var f = new FlyInFixture();
+        var data = f.Progress.StartGameData();
+        data.isWon = won;
+        data.earnedCoins = 120;
+        PlayerPrefs.SetInt(SaveData.SCORED_COINS, 620);
+        var round = UIFactory.AddText(UIFactory.CreateElement("Round", f.Root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200f, 100f)), "120", 40f, Color4.White);
+        var next = new GameObject("LoseNext");
+        next.SetActive(false);
+        var board = new GameObject("Board").AddComponent<LeaderboardCollectionVFX>();
+        board.coinFlyIn = f.Make<LandingFlyIn>();
+        board.headerCoinText = f.CounterText;
+        board.levelCoinText = round;
+        board.loseNextButton = next;
+        var progress = new List<int>();
+        board.StartProgress = progress.Add;
+
+        board.StartPlayEarnedCoinsCollectVfx();
+        Assert.Equal(won ? Array.Empty<int>() : new[] { 1 }, progress);
+        f.Run(0.8f + 1f / 60f);
+        Assert.InRange(int.Parse(f.CounterText.Value), 500, 510);
+        f.Run(1.1f);
+        Assert.Equal(("620", "0"), (f.CounterText.Value, round.Value));
+        Assert.Equal(!won, next.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_round_score_places_the_player_and_rolls_down_from_its_size()
+    {
+        using var f = new FlyInFixture();
+        var board = new GameObject("Board").AddComponent<LeaderboardCollectionVFX>();
+        board.xpFlyIn = f.Make<LandingFlyIn>();
+        board.playerLevelScoreText = f.CounterText;
+        int placed = 0;
+        board.PlayerPlacement = () => placed++;
+        board.SetPlayerScore(-80);
+
+        board.StartPlayXPCollectVfx();
+        f.Run(0.8f + 1f / 60f);
+        Assert.Equal(1, placed);
+        Assert.InRange(int.Parse(f.CounterText.Value), 75, 80);
+        f.Run(1.1f);
+        Assert.Equal("0", f.CounterText.Value);
+    }
+}
