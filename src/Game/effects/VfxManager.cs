@@ -38,6 +38,16 @@ public sealed class VfxManager : Singleton<VfxManager>
         public ParticleSystem? Punch, RedHit, Stun;
     }
 
+    protected override void Start()
+    {
+        base.Start();
+        // find every character's effects once, before the first punch needs them
+        var finder = BrainFinder.InstanceOrNull;
+        if (finder == null) return;
+        var brains = finder.AvailableBrains;
+        for (int i = 0; i < brains.Count; i++) For(brains[i]);
+    }
+
     public void PlayPunchVfx(Brain? puncher, Vector3 point) => PlayAt(For(puncher)?.Punch, point);
 
     public void PlayRedHitVfx(Brain? puncher, Vector3 point) => PlayAt(For(puncher)?.RedHit, point);
