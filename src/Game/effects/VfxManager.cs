@@ -16,13 +16,36 @@ public sealed class VfxManager : Singleton<VfxManager>
     public const string RedHitVfxName = "_redHitVfx";
     public const string StunVfxName = "_stunVfx";
 
+    public const int MinRoomBreakParticles = 30, MaxRoomBreakParticles = 50;
+
     public ParticleSystem? weaponDestructionVfx;
+
+    /// <summary>The scene's coin fly-in, started by room rewards.</summary>
+    public GlobalCoinVfx? coinVfx;
+
+    /// <summary>The room's breaks and hits: a decoration piece, the practice dummy and a light hit.</summary>
+    public ParticleSystem? destructionVfx, dummyVfx, yellowHit;
+
+    /// <summary>Pays a room reward once its coins land; without a room it adds to the saved coins.</summary>
+    public Action<int>? GrantCoins;
+
+    private Action<int>? grantCoins;
 
     private readonly Dictionary<Brain, CharacterEffects> effects = new();
 
     private sealed class CharacterEffects
     {
         public ParticleSystem? Punch, RedHit, Stun;
+    }
+
+    protected override void Start()
+    {
+        base.Start();
+        // find every character's effects once, before the first punch needs them
+        var finder = BrainFinder.InstanceOrNull;
+        if (finder == null) return;
+        var brains = finder.AvailableBrains;
+        for (int i = 0; i < brains.Count; i++) For(brains[i]);
     }
 
     public void PlayPunchVfx(Brain? puncher, Vector3 point) => PlayAt(For(puncher)?.Punch, point);
@@ -44,12 +67,52 @@ public sealed class VfxManager : Singleton<VfxManager>
         PlayAt(weaponDestructionVfx, position);
     }
 
-    /// <summary>The crusher's own burst, moved to the crushed character.</summary>
+    /// <summary>The crusher's own burst, moved over the crushed character at the height the crusher gave it.</summary>
     public void PlayCrusherVfx(Vector3 position, ParticleSystem? effect)
     {
         if (effect == null || effect.IsDestroyed) return;
-        effect.Transform.Position = position;
+        effect.Transform.Position = new Vector3(position.X, effect.Transform.Position.Y, position.Z);
         effect.Play();
+    }
+
+    /// <summary>A room piece broke: its coins fly to the counter and pieces spray from where it stood.</summary>
+    public void PlayRoomSystemDestructionVfx(Vector3 position, int coins) => RoomBreak(destructionVfx, position, coins);
+
+    public void PlayDummyTargetVfx(Vector3 position, int coins) => RoomBreak(dummyVfx, position, coins);
+
+    public void PlayRoomYellowHit(Vector3 position)
+    {
+        if (yellowHit == null || yellowHit.IsDestroyed) return;
+        yellowHit.Transform.Position = position;
+        yellowHit.Emit(1);
+    }
+
+    /// <summary>A brain made after the level started (the revive clone) gets its own effects, not its original's.</summary>
+    public void RegisterPlayerCloneVfx(Brain? cloneBrain)
+    {
+        if (cloneBrain == null || cloneBrain.IsDestroyed) return;
+        effects.Remove(cloneBrain);
+        For(cloneBrain);
+    }
+
+    private void RoomPay(int coins)
+    {
+        if (GrantCoins != null) GrantCoins(coins);
+        else SaveCoins(coins);
+    }
+
+    /// <summary>Adds to the saved coin balance.</summary>
+    public static void SaveCoins(int coins) =>
+        Engine.Storage.PlayerPrefs.SetInt(SaveData.SCORED_COINS, StoredValues.IntOrWrite(SaveData.SCORED_COINS, 0) + coins);
+
+    private void RoomBreak(ParticleSystem? burst, Vector3 position, int coins)
+    {
+        grantCoins ??= RoomPay;
+        if (coinVfx != null && !coinVfx.IsDestroyed) coinVfx.SpreadCoins(false, grantCoins, coins, position);
+        else if (coins != 0) RoomPay(coins);
+        if (burst == null || burst.IsDestroyed) return;
+        burst.Transform.Position = position;
+        burst.Emit(GameRandom.Range(MinRoomBreakParticles, MaxRoomBreakParticles));
     }
 
     private static void PlayAt(ParticleSystem? system, Vector3 point)

@@ -49,6 +49,14 @@ public sealed class MissionScene : ISceneBuilder
         manager.playerCurrentGoin = goin;
         manager.backButton = back;
         manager.verticalScrollBar = list;
+
+        // on top of everything, and quick enough to land inside the claim's second
+        var flyIn = FlyInBuilder.Build<GoinCollectionVfx>("GoinFlyIn", root, goin.Rect(), FlyInBuilder.GoinIcon);
+        flyIn.minTimeToSpread = 0.2f;
+        flyIn.maxTimeToSpread = 0.4f;
+        flyIn.flowDelay = flyIn.maxTimeToSpread;
+        flyIn.goinText = goin;
+        manager.GoinVfxHandler = flyIn;
     }
 
     private static void Caption(string name, Transform parent, Vector2 anchor, Vector2 position, string label, Color4 color) =>

@@ -11,5 +11,6 @@ public static class BuiltInSandboxes
         Sandboxes.Register("missions", index => new MissionsSandbox(index));
         ScreensSandbox.Register();
         Demos.HazardsSandbox.Register();
+        Sandboxes.Register(FlyInSandbox.SandboxName, index => new FlyInSandbox(index));
     }
 }
