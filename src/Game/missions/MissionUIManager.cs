@@ -108,21 +108,34 @@ public sealed class MissionUIManager : Singleton<MissionUIManager>
 
     public void OnClaim(Vector3 claimBtnPos, int GoinCount)
     {
-        if (GoinVfxHandler != null) GoinVfxHandler.Spread(claimBtnPos, GoinCount, () => AddUpToGoins(GoinCount));
+        // The claim is already saved, so the goins are saved now too: leaving mid-flight must not lose them.
+        SaveGoins(GoinCount);
+        if (GoinVfxHandler != null) GoinVfxHandler.Spread(claimBtnPos, GoinCount, () => ShowArrivedGoins(GoinCount));
         else StartRoutine(ArriveLater(GoinCount));
     }
 
     private IEnumerator ArriveLater(int goins)
     {
         yield return new WaitForSecondsRealtime(PlainFlyInSeconds);
-        AddUpToGoins(goins);
+        ShowArrivedGoins(goins);
     }
 
+    /// <summary>Counts the shown goins up and adds them to the saved balance.</summary>
     public void AddUpToGoins(int goinCount)
+    {
+        SaveGoins(goinCount);
+        ShowArrivedGoins(goinCount);
+    }
+
+    private void ShowArrivedGoins(int goinCount)
     {
         StopRoutine(countUp);
         countUp = StartRoutine(CountUp(currentGoinsCount, currentGoinsCount + goinCount));
         currentGoinsCount += goinCount;
+    }
+
+    private static void SaveGoins(int goinCount)
+    {
         if (GameData.instance.IsAlive()) GameData.instance!.UpdateGoin(goinCount);
         else StoredValues.Add(GameData.GOIN, goinCount);
     }

@@ -68,7 +68,7 @@ public sealed class MissionScreenTests
     }
 
     [Fact]
-    public void Claiming_a_weekly_mission_pays_300_goins_once_when_the_fly_in_ends()
+    public void Claiming_a_weekly_mission_saves_300_goins_once_at_the_claim_and_shows_them_when_the_fly_in_ends()
     {
         using var f = new MissionFixture();
         PlayerPrefs.SetInt(GameData.GOIN, 40);
@@ -80,7 +80,8 @@ public sealed class MissionScreenTests
 
         row.OnClaimButtonClicked();
         row.OnClaimButtonClicked();
-        Assert.Equal(40, PlayerPrefs.GetInt(GameData.GOIN));
+        Assert.Equal(340, PlayerPrefs.GetInt(GameData.GOIN)); // saved with the claim, so quitting mid-flight loses nothing
+        Assert.Equal(40, screen.currentGoinsCount);
         Assert.False(row.ClaimBtn!.Interactable);
         Assert.True(row.RepresentedMission!.Claimed);
 
