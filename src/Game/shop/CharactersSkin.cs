@@ -57,6 +57,12 @@ public sealed class CharactersSkin
     }
 }
 
+/// <summary>The skin a character wears now (portraits and checks read it); null when undressed.</summary>
+public sealed class WornSkin : Component
+{
+    public CharactersSkin? Skin;
+}
+
 /// <summary>Marks a part a skin mounted on a character, so the next skin takes it off again.</summary>
 public sealed class SkinPartMarker : Component
 {
@@ -128,6 +134,7 @@ public static class SkinDresser
         var eyes = root.GameObject.GetComponentInChildren<EyesFinder>(true);
         eyes?.GameObject.SetActive(skin.Look.DefaultEyes);
 
+        (root.GameObject.GetComponent<WornSkin>() ?? root.GameObject.AddComponent<WornSkin>()).Skin = skin;
         var mounts = skin.Look.Mounts;
         for (int i = 0; i < mounts.Count; i++) Mount(rig, mounts[i]);
     }
@@ -138,6 +145,8 @@ public static class SkinDresser
         var marks = root.GameObject.GetComponentsInChildren<SkinPartMarker>(true);
         for (int i = 0; i < marks.Count; i++) GameObject.Destroy(marks[i].GameObject);
         root.GameObject.GetComponentInChildren<EyesFinder>(true)?.GameObject.SetActive(true);
+        var worn = root.GameObject.GetComponent<WornSkin>();
+        if (worn != null) worn.Skin = null;
     }
 
     private static Material? MaterialFor(string part, CharactersSkin skin) => part switch

@@ -81,7 +81,8 @@ public sealed class SkinApplier : Singleton<SkinApplier>
             if (hand != null && generator.WeaponToGenerate != null) generator.GenerateStartingWeapon(hand.Position);
             return;
         }
-        var current = WeaponTemplate(SaveData.Instance.GetCurrentWeapon());
+        // a saved id the catalogue lacks brings the starting weapon rather than none
+        var current = WeaponTemplate(SaveData.Instance.GetCurrentWeapon()) ?? WeaponTemplate(SaveData.StartingWeapon);
         if (current != null) generator.WeaponToGenerate = current;
     }
 
