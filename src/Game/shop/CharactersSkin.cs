@@ -29,7 +29,8 @@ public sealed class CharactersSkin
             CharacterFBX = look.Model.Length > 0 ? look.Model : name,
             Look = look,
             Golden = template.golden,
-            CharacterSkin_MAT = new Material(name + "_Body") { Color = look.BodyColor },
+            // the body material carries the name the HUD reads a character's colour by
+            CharacterSkin_MAT = new Material(LevelScreens.SkinMaterialName) { Color = look.BodyColor },
             ClothMaterial = new Material(name + "_Cloth") { Color = look.ClothColor },
             LegMaterial = new Material(name + "_Legs") { Color = look.LegColor },
             ToneMaterial = new Material(name + "_Tone") { Color = look.SkinTone },
