@@ -137,6 +137,13 @@ public sealed class SkinPicker : Singleton<SkinPicker>
         }
     }
 
+    /// <summary>The half body left in acid wears the skin its whole body wore (colours and parts are made anew).</summary>
+    public void ApplySkinOnHalfChar(Transform halfCharRoot, Brain oldBrain, Transform? newHead, Transform? oldHead)
+    {
+        var worn = SkinDresser.RootOf(oldBrain.Transform).GameObject.GetComponent<WornSkin>()?.Skin;
+        if (worn != null) SkinDresser.Dress(halfCharRoot, worn);
+    }
+
     private void RandomGiantSkin(Brain brain)
     {
         if (availableSkins.Count == 0) return;
