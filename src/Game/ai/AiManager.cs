@@ -37,13 +37,28 @@ public sealed class AiManager : Singleton<AiManager>
         var events = GameEvents.Instance;
         events.LevelIntroEvent += OnLevelStart;
         events.PlayerReviveEvent += OnPlayerRevive;
-        // the random skins land with the shop; until then each level gives its opponents distinct colours
+        DressOpponents();
         if (SpecialActions)
         {
             for (int i = 0; i < aiBrains.Length; i++) aiBrains[i].GetComponent<AiSpecialActions>()?.ApplyActions();
             return;
         }
         SetUpTargets();
+    }
+
+    /// <summary>Each opponent gets a random skin of the player's family where the scene dresses its characters.</summary>
+    private void DressOpponents()
+    {
+        if (SkinApplier.InstanceOrNull == null) return;
+        var picker = SkinPicker.Instance;
+        for (int i = 0; i < aiBrains.Length; i++)
+        {
+            var brain = aiBrains[i];
+            var root = SkinDresser.RootOf(brain.Transform);
+            var head = root.GameObject.GetComponentInChildren<HeadFinder>(true)?.Transform;
+            var handle = root.GameObject.GetComponentInChildren<GrabHandleFinder>(true)?.Transform;
+            picker.ApplyRandomSkin(null, head, handle, brain);
+        }
     }
 
     private static AiActions? ActionsOf(AiBrain brain) => brain.GetComponent<AiActions>();

@@ -40,12 +40,3 @@ public sealed class CharactersColorDamage : Behaviour
         mySkin.SetPropertyBlock(myBlock);
     }
 }
-
-/// <summary>One character skin: its name, materials and model.</summary>
-public sealed class CharactersSkin
-{
-    public string CharacterName = "";
-    public Material? CharacterSkin_MAT;
-    public Material? CharacterGoo_MAT;
-    public GameObject? CharacterFBX;
-}

@@ -49,6 +49,7 @@ public sealed class HospitalLevel : ISceneBuilder
             spawnPoints.Add(LevelKit.Marker("SpawnPoint_" + (i + 1), at).Transform);
         }
         LevelKit.Marker("WeaponSpawnPoint", new Vector3(6f, 1f, -4f));
+        LevelKit.AddDressing(new Vector3(6f, 1f, -4f));
         // where the autoplay bot carries a body to throw it over the broken edge
         for (int i = -2; i <= 2; i++)
         {

@@ -1,9 +1,69 @@
+using System.Collections;
+using System.Numerics;
 using BrixUtility;
+using RagBrawl.Engine;
 
 namespace RagBrawl.Game;
 
 /// <summary>Hands out weapons during a round; knows whether one is lying in the level.</summary>
 public sealed class ItemGenerator : Singleton<ItemGenerator>
 {
+    public const float FirstDelay = 5f;
+    public const float Interval = 3f;
+
     public bool weaponIsInGame;
+    /// <summary>The catalogue template of the weapon to hand out.</summary>
+    public ShopItem? WeaponToGenerate;
+    public Vector3 SpawnPosition;
+    public Transform? secondGeneratePoint;
+    private bool generating;
+
+    protected override void Start()
+    {
+        SpawnPosition = Transform.Position;
+        GameEvents.Instance.LevelStartEvent += StartGenerating;
+    }
+
+    public void StartGenerating()
+    {
+        if (generating) return;
+        generating = true;
+        StartRoutine(GenerateLoop());
+    }
+
+    private IEnumerator GenerateLoop()
+    {
+        yield return new WaitForSeconds(FirstDelay);
+        while (true)
+        {
+            Generate();
+            yield return new WaitForSeconds(Interval);
+        }
+    }
+
+    public void Generate()
+    {
+        if (weaponIsInGame || WeaponToGenerate == null) return;
+        WeaponFactory.Build(WeaponToGenerate, SpawnPosition);
+        VfxManager.Instance.PlayWeaponDestructionVfx(SpawnPosition);
+        weaponIsInGame = true;
+        if (secondGeneratePoint != null && !secondGeneratePoint.IsDestroyed)
+        {
+            WeaponFactory.Build(WeaponToGenerate, secondGeneratePoint.Position);
+            VfxManager.Instance.PlayWeaponDestructionVfx(secondGeneratePoint.Position);
+        }
+    }
+
+    /// <summary>Puts a copy of the weapon straight into the player's hand.</summary>
+    public LightObjectPhysics? GenerateStartingWeapon(Vector3 playerHandPos)
+    {
+        if (WeaponToGenerate == null) return null;
+        var player = BrainFinder.Instance.playerBrain;
+        var weapon = WeaponFactory.Build(WeaponToGenerate, playerHandPos);
+        if (player != null && weapon.rb != null) player.SetGrab(Grabbable.Light, weapon.rb, null);
+        weaponIsInGame = true;
+        MissionsReportListener.Instance.ReceiveReportOnMission(Mission.DailyStartWeapon);
+        MissionsReportListener.Instance.ReceiveReportOnMission(Mission.WeeklyStartWeapon);
+        return weapon;
+    }
 }

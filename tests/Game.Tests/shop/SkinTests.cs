@@ -1,0 +1,164 @@
+using System.Numerics;
+using RagBrawl.Engine;
+using RagBrawl.Engine.Rendering;
+using RagBrawl.Engine.Storage;
+using RagBrawl.Game.Levels;
+using RagBrawl.Game.Tests.characters;
+using Xunit;
+
+namespace RagBrawl.Game.Tests.shop;
+
+/// <summary>A level-like scene: catalogue, a player, some opponents and the dressing managers.</summary>
+internal sealed class SkinBed : IDisposable
+{
+    public readonly CharacterBed Bed;
+    public readonly List<Brain> Opponents = new();
+    public Brain Player = null!;
+
+    public SkinBed(int currentSkin, int opponents = 3, int? currentWeapon = null)
+    {
+        Bed = new CharacterBed(build: _ =>
+        {
+            PlayerPrefs.SetInt(SaveData.CURRENT_SKIN, currentSkin);
+            if (currentWeapon is int w) PlayerPrefs.SetInt(SaveData.CURRENT_WEAPON, w);
+            LevelKit.EnsureBootManagers();
+            Player = CharacterBed.BrainOf<PlayerBrain>(CharacterBed.Character("Player", true, Vector3.Zero));
+            for (int i = 0; i < opponents; i++)
+                Opponents.Add(CharacterBed.BrainOf<DummyBrain>(CharacterBed.Character("Opponent_" + i, false, new Vector3(3f * (i + 1), 0f, 0f))));
+            LevelKit.AddDressing(new Vector3(0f, 1f, 5f));
+        });
+    }
+
+    public void DressOpponents()
+    {
+        for (int i = 0; i < Opponents.Count; i++) SkinPicker.Instance.ApplyRandomSkin(null, null, null, Opponents[i]);
+    }
+
+    public static CharactersSkin? Worn(Brain brain) => SkinDresser.RootOf(brain.Transform).GameObject.GetComponent<WornSkin>()?.Skin;
+
+    public void Dispose() => Bed.Dispose();
+}
+
+public class SkinTests
+{
+    // a skin id of each family; 24 is the people skin whose index (4) is kept off opponents anyway
+    public static TheoryData<int> FamilyIds => new() { 3, 12, 21, 4 + 20, 52, 205 };
+
+    private static IReadOnlyList<CharactersSkin> FamilyOf(int id) => GlobalData.instance!.GetSkinType(id) switch
+    {
+        Item.solidSkin => SolidSkinApplier.Instance.SolidMaterials,
+        Item.giantSkin => GiantSkinApplier.Instance.SkinList,
+        Item.peopleSkin => PeopleSkinApplier.Instance.PeopleSkins,
+        Item.footballist => FootballistSkinApplier.Instance.FootballistSkin,
+        _ => ExoticSkinApplier.Instance.ExoticSkins,
+    };
+
+    [Theory]
+    [MemberData(nameof(FamilyIds))]
+    public void Opponents_wear_distinct_skins_of_the_players_family_never_the_players_or_an_excluded_one(int playerSkin)
+    {
+        for (int seed = 0; seed < 6; seed++)
+        {
+            using var bed = new SkinBed(playerSkin, opponents: 5);
+            // every bed starts from the same seed: skip ahead to try other draws
+            for (int k = 0; k < seed * 7; k++) GameRandom.Range(0, 100);
+            bed.DressOpponents();
+            var family = FamilyOf(playerSkin);
+            var own = SkinBed.Worn(bed.Player);
+            Assert.NotNull(own);
+            Assert.Contains(own, family);
+            var seen = new HashSet<CharactersSkin>();
+            foreach (var opponent in bed.Opponents)
+            {
+                var skin = SkinBed.Worn(opponent);
+                Assert.NotNull(skin);
+                int index = family.ToList().IndexOf(skin!);
+                Assert.True(index >= 0, "an opponent wears a skin of another family");
+                Assert.NotSame(own, skin);
+                Assert.True(seen.Add(skin!), "two opponents wear " + skin!.CharacterName);
+                Assert.False(skin!.Golden, "a golden skin was drawn for an opponent");
+                if (family == PeopleSkinApplier.Instance.PeopleSkins) Assert.DoesNotContain(index, SkinPicker.ExcludedPeopleIndices);
+                if (family == ExoticSkinApplier.Instance.ExoticSkins) Assert.True(index < SkinPicker.HeroPoolSize);
+            }
+        }
+    }
+
+    [Fact]
+    public void Hero_pool_leaves_out_golden_and_late_heroes()
+    {
+        using var bed = new SkinBed(205);
+        var heroes = ExoticSkinApplier.Instance.ExoticSkins;
+        Assert.Contains(heroes, h => h.Golden);
+        var pool = SkinPicker.HeroPool(heroes);
+        Assert.All(pool, i => Assert.False(heroes[i].Golden));
+        Assert.All(pool, i => Assert.True(i < SkinPicker.HeroPoolSize));
+    }
+
+    [Fact]
+    public void Video_capture_puts_solid_seven_on_every_opponent()
+    {
+        using var bed = new SkinBed(21);
+        SkinPicker.VideoCapture = true;
+        try
+        {
+            bed.DressOpponents();
+            foreach (var opponent in bed.Opponents) Assert.Same(SolidSkinApplier.Instance.SolidMaterials[7], SkinBed.Worn(opponent));
+        }
+        finally { SkinPicker.VideoCapture = false; }
+    }
+
+    [Theory]
+    [InlineData("MG_pig", 1)]
+    [InlineData("MG_rabbit", 1)]
+    [InlineData("MG_panda", 1)]
+    [InlineData("MG_robo", 1)]
+    [InlineData("MG_robot", 0)]
+    [InlineData("MG_Pig", 0)]
+    [InlineData("MG_shark", 0)]
+    public void Giant_head_pose_slot_follows_the_model_name(string model, int headSlot)
+    {
+        var (head, eyes) = SkinDresser.GiantSlots(model);
+        Assert.Equal(headSlot, head);
+        Assert.Equal(1 - headSlot, eyes);
+    }
+
+    [Theory]
+    [InlineData(21, 1001, "Chef", 1001)]
+    [InlineData(999, 4242, "Classic Blue", SaveData.StartingWeapon)]
+    public void Player_wears_the_equipped_skin_and_the_generator_holds_the_equipped_weapon(int skin, int weapon, string wornName, int generated)
+    {
+        using var bed = new SkinBed(skin, opponents: 0, currentWeapon: weapon);
+        Assert.Equal(wornName, SkinBed.Worn(bed.Player)?.CharacterName);
+        Assert.Equal(generated, ItemGenerator.Instance.WeaponToGenerate?.UNIQUE_ID);
+        Assert.False(ItemGenerator.Instance.weaponIsInGame);
+    }
+
+    [Fact]
+    public void Claimed_weapon_is_in_the_players_hand_and_is_the_next_one_generated()
+    {
+        using var bed = new SkinBed(3, opponents: 0);
+        // the claim pop-up of the scene before sets these on the carried-over progress data
+        GameData.instance!.ClaimedWeapon = true;
+        GameData.instance.ClaimedWeaponId = 1016;
+        SkinApplier.Instance.ApplyCurrentWeapon();
+        Assert.False(GameData.instance!.ClaimedWeapon);
+        Assert.Equal(1016, ItemGenerator.Instance.WeaponToGenerate?.UNIQUE_ID);
+        Assert.True(ItemGenerator.Instance.weaponIsInGame);
+        var weapon = GameObject.FindObjectOfType<LightObjectPhysics>();
+        Assert.NotNull(weapon);
+        Assert.Equal(1016, weapon!.id);
+        Assert.Same(weapon, bed.Player.Grab?.lightObject);
+    }
+
+    [Fact]
+    public void A_beard_below_the_head_keeps_its_outline()
+    {
+        using var bed = new SkinBed(3, opponents: 0);
+        var head = bed.Player.Root.GetComponentInChildren<HeadFinder>(true)!.Transform;
+        var beard = Primitives.Create(PrimitiveType.Sphere, "beard", head);
+        var hat = Primitives.Create(PrimitiveType.Sphere, "Hat", head);
+        OutlineRemover.Instance.ReduceOutLineWidth(bed.Player);
+        Assert.False(beard.GetComponent<MeshRenderer>()!.HasPropertyBlock);
+        Assert.True(hat.GetComponent<MeshRenderer>()!.HasPropertyBlock);
+    }
+}
