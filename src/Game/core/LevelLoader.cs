@@ -48,6 +48,8 @@ public sealed class LevelLoader : Behaviour
     {
         // the copy that scene 0 brings again when the player goes home is on its way out
         if (!ReferenceEquals(instance, this)) return;
+        // a level run on its own brings the managers with it; it is already the match
+        if (SceneManager.ActiveSceneBuildIndex != Scenes.SceneCatalog.BootScene) return;
         if (ManualLevelLoading) ManualLevelLoad(LevelIndex);
         else LoadLeaderboardScene();
     }
