@@ -196,6 +196,24 @@ public sealed class LevelLoaderTests : IDisposable
         Assert.NotNull(Loader.operation);
     }
 
+    [Theory]
+    [InlineData(" 14 ", SceneCatalog.ShopScene)]
+    [InlineData("1.5", SceneCatalog.FirstLevel)]
+    [InlineData("shop", SceneCatalog.FirstLevel)]
+    [InlineData("99", SceneCatalog.FirstLevel)]
+    public void The_development_button_loads_only_a_scene_number_that_exists(string typed, int expected)
+    {
+        StartFirstMatch();
+        var go = new GameObject("LoadBtn");
+        var field = go.AddComponent<Engine.UI.InputField>();
+        field.Value = typed;
+        var button = go.AddComponent<LevelInputLoadBtn>();
+        button.field = field;
+        button.Load();
+        rt.StepFrames(2);
+        Assert.Equal(expected, SceneManager.ActiveSceneBuildIndex);
+    }
+
     private void StepUntil(Func<bool> done, int maxFrames)
     {
         for (int i = 0; i < maxFrames && !done(); i++) rt.StepFrames(1);
