@@ -63,7 +63,8 @@ public sealed class SceneRegistry
             if (op.FramesLoading < LoadFrames)
             {
                 op.FramesLoading++;
-                op.Progress = 0.9f * op.FramesLoading / LoadFrames;
+                // exactly 0.9 on the last frame: 0.9f * 3 / 3 rounds to just below it
+                op.Progress = op.FramesLoading == LoadFrames ? 0.9f : 0.9f * op.FramesLoading / LoadFrames;
             }
         }
     }

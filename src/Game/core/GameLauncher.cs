@@ -44,9 +44,8 @@ public static class GameLauncher
             return null;
         }
         StartAutoplay(options, SceneCatalog.FirstLevel);
+        // scene 0's loader starts the first match behind its cover
         runtime.Scenes.LoadScene(SceneCatalog.BootScene);
-        // until the match starter lands, the first scene goes straight on to level 1
-        new GameObject("FirstMatch").AddComponent<FirstLevelStarter>();
         return null;
     }
 
@@ -66,18 +65,5 @@ public static class GameLauncher
         if (runner != null && !runner.Finished && runner.RoundsWanted > 0) Console.WriteLine(runner.Summary());
         if (hostCode != 0) return hostCode;
         return runner != null && runtime.ExceptionCount > 0 ? 1 : 0;
-    }
-}
-
-/// <summary>Loads level 1 on the first frame of the first scene.</summary>
-public sealed class FirstLevelStarter : Behaviour, IUpdate
-{
-    private bool done;
-
-    public void Update()
-    {
-        if (done) return;
-        done = true;
-        SceneManager.LoadScene(SceneCatalog.FirstLevel);
     }
 }

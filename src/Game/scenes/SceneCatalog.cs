@@ -47,6 +47,9 @@ public static class SceneCatalog
     /// <summary>Lets a scene's real builder replace the empty one (scenes land one issue at a time).</summary>
     public static void SetBuilder(int buildIndex, Func<ISceneBuilder> create) => Builders[buildIndex] = create;
 
+    /// <summary>True when the scene has a builder of its own, not the empty stand-in.</summary>
+    public static bool HasContent(int buildIndex) => Builders.ContainsKey(buildIndex);
+
     /// <summary>Registers every numbered scene with the runtime.</summary>
     public static void RegisterAll(Runtime runtime)
     {

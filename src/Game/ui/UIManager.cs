@@ -107,7 +107,13 @@ public sealed class UIManager : Singleton<UIManager>
         if (reloadOnRoundEnd) InvokeRealtime(reload!, ReloadDelay);
     }
 
-    private void Reload() => SceneManager.LoadScene(SceneManager.ActiveSceneBuildIndex);
+    // Behind the loader's cover the next match starts; a level run on its own (no scene 0) reloads itself.
+    private void Reload()
+    {
+        var loader = LevelLoader.instance;
+        if (loader.IsAlive() && PanelLoader.instance.IsAlive()) loader!.LoadLeaderboardScene();
+        else SceneManager.LoadScene(SceneManager.ActiveSceneBuildIndex);
+    }
 
     /// <summary>Builds the level canvas: HUD with the opponents left, the result card and the opening line.</summary>
     public static UIManager Create(Joystick joystick)

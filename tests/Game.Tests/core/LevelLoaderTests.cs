@@ -1,0 +1,222 @@
+using RagBrawl.Engine;
+using RagBrawl.Engine.Storage;
+using RagBrawl.Game.Scenes;
+
+namespace RagBrawl.Game.Tests.core;
+
+/// <summary>The boot flow for real: scene 0 with its managers, the cover and the first match.</summary>
+public sealed class LevelLoaderTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "rb-loader-" + Guid.NewGuid().ToString("N"));
+    private readonly Runtime rt;
+
+    public LevelLoaderTests()
+    {
+        PlayerPrefs.Open(dir);
+        rt = new Runtime(4);
+        Assert.Null(GameLauncher.Launch(rt, new LaunchOptions { Headless = true }));
+    }
+
+    public void Dispose()
+    {
+        rt.Dispose();
+        PlayerPrefs.Close();
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    private static LevelLoader Loader => LevelLoader.instance!;
+
+    [Fact]
+    public void The_first_match_waits_behind_the_cover_until_it_has_closed()
+    {
+        rt.StepFrames(1);
+        Assert.Equal(SceneCatalog.BootScene, SceneManager.ActiveSceneBuildIndex);
+        var cover = Loader.effectAnim!;
+        Assert.Equal(CircleCover.CircleIn, cover.State);
+        // the load reaches 0.9 in a few frames, yet the scene stays out while the cover still closes
+        rt.StepFrames(SceneRegistry.LoadFrames + 3);
+        Assert.NotNull(Loader.operation);
+        Assert.True(Loader.operation!.Progress >= 0.9f);
+        Assert.True(cover.Playing);
+        Assert.Equal(SceneCatalog.BootScene, SceneManager.ActiveSceneBuildIndex);
+
+        StepUntil(() => SceneManager.ActiveSceneBuildIndex != SceneCatalog.BootScene, 120);
+        Assert.Equal(SceneCatalog.FirstLevel, SceneManager.ActiveSceneBuildIndex);
+        Assert.Equal(CircleCover.CircleOut, cover.State);
+        Assert.Null(Loader.operation);
+        StepUntil(() => !cover.Playing, 120);
+        Assert.Equal(0f, cover.Cover);
+        Assert.Equal(1, PlayerPrefs.GetInt(PanelLoader.PREVIOUS_LEVEL));
+        Assert.Equal("Hospital", GameData.instance!.levelName);
+    }
+
+    private void StartFirstMatch()
+    {
+        StepUntil(() => SceneManager.ActiveSceneBuildIndex == SceneCatalog.FirstLevel && !Loader.effectAnim!.Playing, 200);
+    }
+
+    private sealed class FakePanels : Behaviour, ILoaderPanels
+    {
+        public readonly List<string> Calls = new();
+        public void LoadWeaponClaimPopup() => Calls.Add(nameof(LoadWeaponClaimPopup));
+        public void LoadSkinClaimPopup() => Calls.Add(nameof(LoadSkinClaimPopup));
+        public void LoadHeroSkinClaimPopup() => Calls.Add(nameof(LoadHeroSkinClaimPopup));
+        public void LoadRatingPanel() => Calls.Add(nameof(LoadRatingPanel));
+        public void ActiveEligiblePanel() => Calls.Add(nameof(ActiveEligiblePanel));
+    }
+
+    [Theory]
+    [InlineData(LoadType.WeaponPanel, false, "LoadWeaponClaimPopup", 0)]
+    [InlineData(LoadType.SkinPanel, false, "LoadSkinClaimPopup", 0)]
+    [InlineData(LoadType.HeroSkinPanel, false, "LoadHeroSkinClaimPopup", 0)]
+    [InlineData(LoadType.RatingPanel, false, "LoadRatingPanel", 0)]
+    [InlineData(LoadType.RatingAd, true, "ActiveEligiblePanel", 3)]
+    public void A_cover_for_a_panel_keeps_the_scene_and_opens_again(LoadType type, bool fromRating, string call, int state)
+    {
+        StartFirstMatch();
+        var panels = new GameObject("Panels").AddComponent<FakePanels>();
+        AdManager.instance!.fromRatingPanel = fromRating;
+        Loader.loadType = type;
+        Loader.ActiveLoading(true);
+        StepUntil(() => panels.Calls.Count > 0, 120);
+        Assert.Equal(new[] { call }, panels.Calls);
+        Assert.Equal(LoadType.Scene, Loader.loadType);
+        Assert.False(AdManager.instance.fromRatingPanel);
+        if (state != 0) Assert.Equal(state, GameData.instance!.GetUIPanelState());
+        rt.StepFrames(3);
+        Assert.Equal(SceneCatalog.FirstLevel, SceneManager.ActiveSceneBuildIndex);
+        if (type != LoadType.RatingAd) Assert.Equal(CircleCover.CircleOut, Loader.effectAnim!.State);
+    }
+
+    [Theory]
+    [InlineData(LoadType.Scene, false, SceneCatalog.ShopScene)]
+    [InlineData(LoadType.RatingAd, false, SceneCatalog.ShopScene)]
+    [InlineData(LoadType.AD, false, SceneCatalog.LeaderboardScene)]
+    public void A_cover_for_a_scene_lets_the_loading_scene_in(LoadType type, bool fromRating, int expected)
+    {
+        StartFirstMatch();
+        AdManager.instance!.fromRatingPanel = fromRating;
+        // AD loads the leaderboard itself; the others let in what is loading
+        if (type == LoadType.AD) Loader.ActiveLoading(true);
+        else { Loader.SetIndex(SceneCatalog.ShopScene); Loader.LoadLevel(true); }
+        Loader.loadType = type;
+        StepUntil(() => SceneManager.ActiveSceneBuildIndex == expected, 200);
+        Assert.Equal(LoadType.Scene, Loader.loadType);
+        if (type == LoadType.AD) Assert.Equal(2, GameData.instance!.GetUIPanelState());
+    }
+
+    [Fact]
+    public void A_load_asked_for_while_one_is_pending_is_dropped()
+    {
+        StartFirstMatch();
+        Loader.SetIndex(SceneCatalog.ShopScene);
+        Loader.LoadLevel(false);
+        Loader.SetIndex(SceneCatalog.GiftScene);
+        Loader.LoadLevel(true);
+        Assert.Equal(SceneCatalog.ShopScene, Loader.PreviousIndex);
+        StepUntil(() => SceneManager.ActiveSceneBuildIndex != SceneCatalog.FirstLevel, 200);
+        Assert.Equal(SceneCatalog.ShopScene, SceneManager.ActiveSceneBuildIndex);
+    }
+
+    [Fact]
+    public void Going_back_to_scene_0_keeps_one_of_each_manager_and_starts_no_match()
+    {
+        StartFirstMatch();
+        var loader = Loader;
+        var starter = PanelLoader.instance;
+        var waiting = LoadingPanel.instance;
+        SceneManager.LoadScene(SceneCatalog.BootScene);
+        rt.StepFrames(60);
+        Assert.Same(loader, LevelLoader.instance);
+        Assert.Same(starter, PanelLoader.instance);
+        Assert.Same(waiting, LoadingPanel.instance);
+        Assert.Single(GameObject.FindObjectsOfType<LevelLoader>());
+        Assert.Equal(SceneCatalog.BootScene, SceneManager.ActiveSceneBuildIndex);
+        Assert.Null(Loader.operation);
+    }
+
+    [Fact]
+    public void The_waiting_message_closes_the_overlay_after_three_seconds_of_real_time()
+    {
+        StartFirstMatch();
+        var panel = LoadingPanel.instance!;
+        var shade = panel.Transform.GetChild(0).GameObject;
+        var blocker = panel.Transform.Parent!.GetChild(1).GameObject;
+        panel.ActivePanel();
+        Assert.True(shade.ActiveSelf && blocker.ActiveSelf);
+        panel.ActiveMessage();
+        Assert.False(blocker.ActiveSelf);
+        Assert.True(panel.message!.ActiveSelf);
+        rt.Time.TimeScale = 0f; // the world may be frozen; the time-out still runs
+        rt.StepFrames(170);
+        Assert.True(shade.ActiveSelf);
+        rt.StepFrames(15);
+        Assert.False(shade.ActiveSelf);
+        Assert.False(panel.TimingOut);
+    }
+
+    [Theory]
+    [InlineData(1, 20, 9, 13)]
+    [InlineData(0, 3, 5, 3)]
+    [InlineData(0, 8, 5, 5)]
+    [InlineData(0, 0, 4, 1)]
+    [InlineData(2, 6, 0, 1)]
+    public void The_next_match_level(int unlockState, int stage, int virtualLevel, int expected) =>
+        Assert.Equal(expected, PanelLoader.MatchLevel(unlockState, stage, virtualLevel));
+
+    [Theory]
+    [InlineData(5, "1", 1)]
+    [InlineData(5, "1,3,9", 3)]
+    [InlineData(2, "3,9", 3)]
+    [InlineData(4, "", 4)]
+    public void A_level_without_a_scene_falls_back_to_the_nearest_one(int level, string available, int expected)
+    {
+        var set = new HashSet<int>();
+        foreach (var part in available.Split(',', StringSplitOptions.RemoveEmptyEntries)) set.Add(int.Parse(part));
+        Assert.Equal(expected, PanelLoader.AvailableLevel(level, set.Contains));
+    }
+
+    [Fact]
+    public void A_match_records_the_level_it_starts()
+    {
+        StartFirstMatch();
+        var starter = PanelLoader.instance!;
+        starter.levelAvailable = static l => l is 1 or 6;
+        PlayerPrefs.SetInt(GameData.PLAYER_STAGE, 7);
+        PlayerPrefs.SetInt(GameData.UNLOCK_STATE, 1);
+        starter.FindEligibileScene(false);
+        Assert.Equal(7, starter.playerStage);
+        Assert.Equal(6, starter.randomPreview);
+        Assert.Equal(6, PlayerPrefs.GetInt(PanelLoader.PREVIOUS_LEVEL));
+        Assert.Equal("体育场", GameData.instance!.levelName);
+        Assert.Equal(6, Loader.Index);
+        Assert.Equal(SceneCatalog.FirstLevel, Loader.PreviousIndex);
+        Assert.False(starter.isTest);
+        Assert.Equal(LoadType.Scene, Loader.loadType);
+        Assert.NotNull(Loader.operation);
+    }
+
+    [Theory]
+    [InlineData(" 14 ", SceneCatalog.ShopScene)]
+    [InlineData("1.5", SceneCatalog.FirstLevel)]
+    [InlineData("shop", SceneCatalog.FirstLevel)]
+    [InlineData("99", SceneCatalog.FirstLevel)]
+    public void The_development_button_loads_only_a_scene_number_that_exists(string typed, int expected)
+    {
+        StartFirstMatch();
+        var go = new GameObject("LoadBtn");
+        var field = go.AddComponent<Engine.UI.InputField>();
+        field.Value = typed;
+        var button = go.AddComponent<LevelInputLoadBtn>();
+        button.field = field;
+        button.Load();
+        rt.StepFrames(2);
+        Assert.Equal(expected, SceneManager.ActiveSceneBuildIndex);
+    }
+
+    private void StepUntil(Func<bool> done, int maxFrames)
+    {
+        for (int i = 0; i < maxFrames && !done(); i++) rt.StepFrames(1);
+        Assert.True(done(), "gave up waiting");
+    }
+}
