@@ -7,11 +7,12 @@ namespace RagBrawl.Engine.Rendering;
 /// A soft dark disc on the ground under the object: a cheap stand-in for shadows that tells how high things
 /// float. It shrinks and fades with height above <see cref="GroundHeight"/> and is hidden below it.
 /// </summary>
-public sealed class BlobShadow : Behaviour
+public sealed class BlobShadow : Behaviour, IRegistered
 {
     private const int Segments = 18;
     private static readonly Vector2[] Circle = MakeCircle();
-    internal int RegistryIndex = -1;
+    internal int RegistryIndex { get; set; } = -1;
+    int IRegistered.RegistryIndex { get => RegistryIndex; set => RegistryIndex = value; }
 
     public float Radius { get; set; } = 0.5f;
     public float GroundHeight { get; set; }

@@ -16,7 +16,7 @@ public readonly record struct ParticleBurst(float Time, int Count);
 /// plane to bounce on. Drawn as camera-facing quads (or small cubes) after the opaque pass. Shapes emit along
 /// the object's +Z (cone, hemisphere). Random numbers are the effect's own, so effects never shift gameplay's.
 /// </summary>
-public sealed class ParticleSystem : Behaviour
+public sealed class ParticleSystem : Behaviour, IRegistered
 {
     internal struct Particle
     {
@@ -32,7 +32,8 @@ public sealed class ParticleSystem : Behaviour
     private ParticleBurst[] bursts = [];
     private bool[] burstFired = [];
     private uint rng = NextSeed();
-    internal int RegistryIndex = -1;
+    internal int RegistryIndex { get; set; } = -1;
+    int IRegistered.RegistryIndex { get => RegistryIndex; set => RegistryIndex = value; }
 
     // ---- main module ----
     public float Duration { get; set; } = 5f;

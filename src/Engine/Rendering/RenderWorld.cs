@@ -84,77 +84,14 @@ public sealed class RenderWorld : ILateFrameSystem, IRenderSystem, IDisposable
     internal void Add(Light l) { if (!lights.Contains(l)) lights.Add(l); }
     internal void Remove(Light l) => lights.Remove(l);
 
-    internal void Add(Renderer r)
-    {
-        if (r.RegistryIndex >= 0 && r.RegistryIndex < renderers.Count && renderers[r.RegistryIndex] == r) return;
-        r.RegistryIndex = renderers.Count;
-        renderers.Add(r);
-    }
-
-    internal void Remove(Renderer r)
-    {
-        int i = r.RegistryIndex;
-        if (i < 0 || i >= renderers.Count || renderers[i] != r) return;
-        int last = renderers.Count - 1;
-        renderers[i] = renderers[last];
-        renderers[i].RegistryIndex = i;
-        renderers.RemoveAt(last);
-        r.RegistryIndex = -1;
-    }
-
-    internal void Add(ParticleSystem p)
-    {
-        if (p.RegistryIndex >= 0 && p.RegistryIndex < particles.Count && particles[p.RegistryIndex] == p) return;
-        p.RegistryIndex = particles.Count;
-        particles.Add(p);
-    }
-
-    internal void Remove(ParticleSystem p)
-    {
-        int i = p.RegistryIndex;
-        if (i < 0 || i >= particles.Count || particles[i] != p) return;
-        int last = particles.Count - 1;
-        particles[i] = particles[last];
-        particles[i].RegistryIndex = i;
-        particles.RemoveAt(last);
-        p.RegistryIndex = -1;
-    }
-
-    internal void Add(TextLabel3D l)
-    {
-        if (l.RegistryIndex >= 0 && l.RegistryIndex < labels.Count && labels[l.RegistryIndex] == l) return;
-        l.RegistryIndex = labels.Count;
-        labels.Add(l);
-    }
-
-    internal void Remove(TextLabel3D l)
-    {
-        int i = l.RegistryIndex;
-        if (i < 0 || i >= labels.Count || labels[i] != l) return;
-        int last = labels.Count - 1;
-        labels[i] = labels[last];
-        labels[i].RegistryIndex = i;
-        labels.RemoveAt(last);
-        l.RegistryIndex = -1;
-    }
-
-    internal void Add(BlobShadow s)
-    {
-        if (s.RegistryIndex >= 0 && s.RegistryIndex < shadows.Count && shadows[s.RegistryIndex] == s) return;
-        s.RegistryIndex = shadows.Count;
-        shadows.Add(s);
-    }
-
-    internal void Remove(BlobShadow s)
-    {
-        int i = s.RegistryIndex;
-        if (i < 0 || i >= shadows.Count || shadows[i] != s) return;
-        int last = shadows.Count - 1;
-        shadows[i] = shadows[last];
-        shadows[i].RegistryIndex = i;
-        shadows.RemoveAt(last);
-        s.RegistryIndex = -1;
-    }
+    internal void Add(Renderer r) => Registry.Add(renderers, r);
+    internal void Remove(Renderer r) => Registry.Remove(renderers, r);
+    internal void Add(ParticleSystem p) => Registry.Add(particles, p);
+    internal void Remove(ParticleSystem p) => Registry.Remove(particles, p);
+    internal void Add(TextLabel3D l) => Registry.Add(labels, l);
+    internal void Remove(TextLabel3D l) => Registry.Remove(labels, l);
+    internal void Add(BlobShadow s) => Registry.Add(shadows, s);
+    internal void Remove(BlobShadow s) => Registry.Remove(shadows, s);
 
     // ---- cameras ----
 

@@ -16,13 +16,14 @@ internal struct DrawParams
 /// renderers; reading <see cref="Material"/> gives this renderer its own copy first. A property block overrides
 /// material values for this renderer only (set it again after changing the block, as the block is copied).
 /// </summary>
-public abstract class Renderer : Behaviour
+public abstract class Renderer : Behaviour, IRegistered
 {
     private Material?[] materials = [null];
     private bool[] owned = [false];
     private MaterialPropertyBlock? block;
 
-    internal int RegistryIndex = -1;
+    internal int RegistryIndex { get; set; } = -1;
+    int IRegistered.RegistryIndex { get => RegistryIndex; set => RegistryIndex = value; }
     private int matrixVersion = -1;
     private Matrix4x4 world;
     private Matrix4x4 worldRaylib;

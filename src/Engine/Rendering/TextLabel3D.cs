@@ -46,11 +46,12 @@ internal static class RenderFonts
 /// Text at a point in the world that always faces the camera (a count-down above a character). It is drawn
 /// after the 3D pass at the size <see cref="CharacterSize"/> world units would have at its distance.
 /// </summary>
-public sealed class TextLabel3D : Behaviour
+public sealed class TextLabel3D : Behaviour, IRegistered
 {
     private string text = "";
     [NotCloned] private byte[]? utf8;
-    internal int RegistryIndex = -1;
+    internal int RegistryIndex { get; set; } = -1;
+    int IRegistered.RegistryIndex { get => RegistryIndex; set => RegistryIndex = value; }
 
     public string Text
     {
