@@ -94,6 +94,7 @@ public sealed class InputSystem : IEarlyFrameSystem, IRenderSystem
         Array.Clear(keysNow);
         if (devices) ReadKeys();
         foreach (var key in Simulated.HeldKeys) if ((uint)key < 512) keysNow[(int)key] = true;
+        foreach (var key in Simulated.PressedKeys) if ((uint)key < 512) keysNow[(int)key] = true;
 
         KeyAxes = ReadKeyAxes();
         var stick = devices ? ReadStick() : Vector2.Zero;
@@ -102,6 +103,9 @@ public sealed class InputSystem : IEarlyFrameSystem, IRenderSystem
         if (devices) ReadPointers();
         var contacts = Simulated.Contacts;
         for (int i = 0; i < contacts.Count; i++) Touch(FingerKind.Simulated, contacts[i].Id, contacts[i].Position);
+        var taps = Simulated.Taps;
+        for (int i = 0; i < taps.Count; i++) Touch(FingerKind.Simulated, taps[i].Id, taps[i].Position);
+        Simulated.FrameRead();
         if (KeyAxes != Vector2.Zero || StickAxes.LengthSquared() > 1e-6f)
             Touch(FingerKind.Keys, KeysId, new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f));
 
@@ -192,6 +196,10 @@ public sealed class InputSystem : IEarlyFrameSystem, IRenderSystem
             int k = (int)keys[i];
             if (k > 0 && k < 512 && Raylib.IsKeyDown((KeyboardKey)k)) keysNow[k] = true;
         }
+        // A key pressed and let go inside one frame is only in raylib's queue of presses: it still counts
+        // as down for this frame.
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if (k > 0 && k < 512) keysNow[k] = true;
     }
 
     private Vector2 ReadStick()

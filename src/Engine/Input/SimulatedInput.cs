@@ -12,10 +12,16 @@ public sealed class SimulatedInput
     {
         public int Id;
         public Vector2 Position;
+        /// <summary>Not yet read by a frame.</summary>
+        public bool Fresh;
     }
 
     internal readonly List<Contact> Contacts = new();
+    /// <summary>Fingers lifted before any frame saw them: they still touch for one frame.</summary>
+    internal readonly List<Contact> Taps = new();
     internal readonly HashSet<KeyCode> HeldKeys = new();
+    /// <summary>Keys pressed since the last frame, held or not by now.</summary>
+    internal readonly HashSet<KeyCode> PressedKeys = new();
     private int nextId = 1;
 
     /// <summary>A gamepad-style stick, each axis -1..1 (y up is forward).</summary>
@@ -25,7 +31,7 @@ public sealed class SimulatedInput
     public int Press(Vector2 screenPosition)
     {
         int id = nextId++;
-        Contacts.Add(new Contact { Id = id, Position = screenPosition });
+        Contacts.Add(new Contact { Id = id, Position = screenPosition, Fresh = true });
         return id;
     }
 
@@ -33,26 +39,48 @@ public sealed class SimulatedInput
     {
         int i = Find(id);
         if (i < 0) throw new InvalidOperationException($"Simulated finger {id} is not down.");
-        Contacts[i] = new Contact { Id = id, Position = screenPosition };
+        Contacts[i] = new Contact { Id = id, Position = screenPosition, Fresh = Contacts[i].Fresh };
     }
 
     public void Release(int id)
     {
         int i = Find(id);
-        if (i >= 0) Contacts.RemoveAt(i);
+        if (i < 0) return;
+        if (Contacts[i].Fresh) Taps.Add(Contacts[i]);
+        Contacts.RemoveAt(i);
     }
 
     public bool IsDown(int id) => Find(id) >= 0;
 
-    public void HoldKey(KeyCode key) => HeldKeys.Add(key);
+    public void HoldKey(KeyCode key)
+    {
+        HeldKeys.Add(key);
+        PressedKeys.Add(key);
+    }
     public void ReleaseKey(KeyCode key) => HeldKeys.Remove(key);
 
     /// <summary>Lifts every finger, key and the stick.</summary>
     public void ReleaseAll()
     {
         Contacts.Clear();
+        Taps.Clear();
         HeldKeys.Clear();
+        PressedKeys.Clear();
         Stick = Vector2.Zero;
+    }
+
+    /// <summary>Called once a frame has read the input: what was fresh is now known to that frame.</summary>
+    internal void FrameRead()
+    {
+        for (int i = 0; i < Contacts.Count; i++)
+        {
+            var c = Contacts[i];
+            if (!c.Fresh) continue;
+            c.Fresh = false;
+            Contacts[i] = c;
+        }
+        Taps.Clear();
+        PressedKeys.Clear();
     }
 
     private int Find(int id)

@@ -13,6 +13,8 @@ public sealed class UIPointer
 {
     private readonly Queue<int> typed = new();
     private bool feedDown;
+    // Edges fed since the last poll: a press and release inside one frame is still a click.
+    private bool pressFed, releaseFed, pressCarried;
     private Vector2 feedPosition;
     private float feedWheel;
     private bool feedBackspace, feedSubmit, feedCancel;
@@ -33,9 +35,9 @@ public sealed class UIPointer
     // ---- feeding (tests, touch) ----
 
     public void MoveTo(Vector2 windowPixels) => feedPosition = windowPixels;
-    public void Press(Vector2 windowPixels) { feedPosition = windowPixels; feedDown = true; }
-    public void Release() => feedDown = false;
-    public void Release(Vector2 windowPixels) { feedPosition = windowPixels; feedDown = false; }
+    public void Press(Vector2 windowPixels) { feedPosition = windowPixels; feedDown = true; pressFed = true; }
+    public void Release() { if (feedDown) releaseFed = true; feedDown = false; }
+    public void Release(Vector2 windowPixels) { feedPosition = windowPixels; Release(); }
     public void Scroll(float notches) => feedWheel += notches;
     public void Type(string text)
     {
@@ -65,9 +67,35 @@ public sealed class UIPointer
         }
         Position = feedPosition;
         Delta = Position - previous;
-        Held = feedDown;
-        PressedThisFrame = Held && !wasHeld;
-        ReleasedThisFrame = !Held && wasHeld;
+        bool down = feedDown;
+        if (pressCarried)
+        {
+            // the second press of a release-and-press inside one frame lands the frame after its release
+            pressCarried = false;
+            Held = down;
+            PressedThisFrame = down;
+            ReleasedThisFrame = false;
+        }
+        else if (!wasHeld && !down && pressFed)
+        {
+            // pressed and released since the last frame: both edges now, so the click is not lost
+            Held = false;
+            PressedThisFrame = ReleasedThisFrame = true;
+        }
+        else if (wasHeld && down && releaseFed)
+        {
+            Held = false;
+            PressedThisFrame = false;
+            ReleasedThisFrame = true;
+            pressCarried = true;
+        }
+        else
+        {
+            Held = down;
+            PressedThisFrame = Held && !wasHeld;
+            ReleasedThisFrame = !Held && wasHeld;
+        }
+        pressFed = releaseFed = false;
         Wheel = feedWheel;
         feedWheel = 0f;
         BackspaceThisFrame = feedBackspace;

@@ -77,7 +77,14 @@ public sealed class MissionUIManager : Singleton<MissionUIManager>
         if (playerCurrentGoin != null) playerCurrentGoin.Value = value.ToString(CultureInfo.InvariantCulture);
     }
 
-    private static void LoadHomeScene() => SceneManager.LoadScene(SceneCatalog.FirstLevel);
+    // Home is the level the match starter picks, behind the loader's cover; without a loader (the screen
+    // opened on its own) the boot scene brings one.
+    private static void LoadHomeScene()
+    {
+        var loader = LevelLoader.instance;
+        if (loader.IsAlive()) loader!.LoadHomeScene();
+        else SceneManager.LoadScene(SceneCatalog.BootScene);
+    }
 
     /// <summary>A row for <paramref name="playerMission"/>, placed first under its kind's header.</summary>
     public void CreateMissionUi(PlayerMission playerMission)

@@ -144,3 +144,47 @@ public class SteadyFrameTests
         Assert.True(list.Offset > 0f);
     }
 }
+
+public class ShortClickTests
+{
+    [Fact]
+    public void A_press_and_release_inside_one_frame_is_a_click()
+    {
+        using var bed = new UiBed();
+        int clicked = 0;
+        var button = UIFactory.CreateButton("Button", bed.Root, new(0.5f, 0.5f), Vector2.Zero, new(400, 200), Color4.Green, "", 40, Color4.White, () => clicked++);
+        bed.Frame();
+        var centre = bed.CentreOf(button.Rect());
+
+        bed.Ui.Pointer.Press(centre);
+        bed.Ui.Pointer.Release(centre);
+        bed.Frame();
+        Assert.Equal(1, clicked);
+        Assert.False(button.IsPressed);
+        Assert.Equal(1f, button.Transform.LocalScale.X, 3);
+        bed.Frame();
+        Assert.Equal(1, clicked);
+    }
+
+    [Fact]
+    public void A_release_and_a_new_press_inside_one_frame_click_once_and_hold_again()
+    {
+        using var bed = new UiBed();
+        int clicked = 0;
+        var button = UIFactory.CreateButton("Button", bed.Root, new(0.5f, 0.5f), Vector2.Zero, new(400, 200), Color4.Green, "", 40, Color4.White, () => clicked++);
+        bed.Frame();
+        var centre = bed.CentreOf(button.Rect());
+        bed.Ui.Pointer.Press(centre);
+        bed.Frame();
+
+        bed.Ui.Pointer.Release(centre);
+        bed.Ui.Pointer.Press(centre);
+        bed.Frame();
+        Assert.Equal(1, clicked);
+        bed.Frame();
+        Assert.True(button.IsPressed);
+        bed.Ui.Pointer.Release(centre);
+        bed.Frame();
+        Assert.Equal(2, clicked);
+    }
+}

@@ -214,6 +214,28 @@ public sealed class LevelLoaderTests : IDisposable
         Assert.Equal(expected, SceneManager.ActiveSceneBuildIndex);
     }
 
+    [Fact]
+    public void A_quick_click_on_the_missions_back_button_goes_home_behind_the_cover()
+    {
+        StartFirstMatch();
+        Loader.LoadMissionScene();
+        StepUntil(() => SceneManager.ActiveSceneBuildIndex == SceneCatalog.MissionScene && !Loader.effectAnim!.Playing, 300);
+
+        var back = MissionUIManager.InstanceOrNull!.backButton!;
+        var ui = Engine.UI.UISystem.For(rt);
+        ui.Pointer.Manual = true;
+        var c = back.GameObject.GetComponent<Engine.UI.RectTransform>()!.WorldRect.Center;
+        var at = new System.Numerics.Vector2(c.X, ui.WindowSize.Y - c.Y);
+        // down and up before the next frame reads the pointer
+        ui.Pointer.Press(at);
+        ui.Pointer.Release(at);
+        rt.StepFrames(2);
+
+        Assert.Equal(SceneCatalog.MissionScene, SceneManager.ActiveSceneBuildIndex);
+        Assert.Equal(CircleCover.CircleIn, Loader.effectAnim!.State);
+        StepUntil(() => SceneManager.ActiveSceneBuildIndex == SceneCatalog.FirstLevel, 300);
+    }
+
     private void StepUntil(Func<bool> done, int maxFrames)
     {
         for (int i = 0; i < maxFrames && !done(); i++) rt.StepFrames(1);
