@@ -300,6 +300,8 @@ public sealed class MissionManager : Behaviour
         missionTracker.Exterminate();
         if (mission == null) return;
         mission.Completed = true;
+        // a claim from an earlier period of this run does not cover this completion
+        mission.Claimed = States.IsMissionClaimed(mission.MissionId);
         if (!CompletedMissions.Contains(mission)) CompletedMissions.Add(mission);
         States.SaveMissionCompleted(mission.MissionId);
     }

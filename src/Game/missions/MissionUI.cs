@@ -36,10 +36,11 @@ public sealed class MissionUI : Behaviour, IMissionUI
         if (missionText != null) missionText.Value = secret && !m.Completed ? SecretHiddenText : m.missionText + ":";
         CheckedDoneImage?.SetActive(m.Completed);
 
-        // claim only once done; re-roll while unclaimed, never for the secret mission
-        SetInteractable(ClaimBtn, m.Completed && !m.Claimed);
-        SetInteractable(RerollBtn, !secret && !m.Claimed);
-        SetInteractable(TempBtn, !secret && !m.Claimed);
+        // claim only once done; re-roll until claimed, never for the secret mission
+        bool claimed = IsClaimed(m);
+        SetInteractable(ClaimBtn, m.Completed && !claimed);
+        SetInteractable(RerollBtn, !secret && !claimed);
+        SetInteractable(TempBtn, !secret && !claimed);
 
         var claimImage = ClaimBtn?.GetComponent<Image>();
         if (claimImage != null)
@@ -60,6 +61,10 @@ public sealed class MissionUI : Behaviour, IMissionUI
         TempBtn?.OnClick.AddListener(OnReRollButtonClicked);
     }
 
+    // A claim belongs to the period it was made in: a mission drawn again later may keep the flag in memory
+    // until it is done again, so only a done mission's claim counts.
+    private static bool IsClaimed(PlayerMission m) => m.Completed && m.Claimed;
+
     private const float DisabledAlpha = 0.4f;
 
     // The drawn buttons have their face on a child, so a button that cannot be pressed is faded as a whole.
@@ -74,7 +79,7 @@ public sealed class MissionUI : Behaviour, IMissionUI
     public void OnClaimButtonClicked()
     {
         var m = RepresentedMission;
-        if (m == null || !m.Completed || m.Claimed) return;
+        if (m == null || !m.Completed || IsClaimed(m)) return;
         int goins = GoinsFor(m.missionType);
         MissionManager.Live?.MissionClaimed(m);
         if (!m.Claimed)
@@ -91,7 +96,8 @@ public sealed class MissionUI : Behaviour, IMissionUI
 
     public void WatchRVToReRoll()
     {
-        if (RepresentedMission is not { missionType: not MissionType.Secret, Claimed: false }) return;
+        var m = RepresentedMission;
+        if (m == null || m.missionType == MissionType.Secret || IsClaimed(m)) return;
         var ads = AdManager.instance;
         if (ads.IsAlive()) ads!.ShowRewardedVideoToReRoll(this);
     }
@@ -100,7 +106,7 @@ public sealed class MissionUI : Behaviour, IMissionUI
     {
         var m = RepresentedMission;
         var manager = MissionManager.Live;
-        if (m == null || manager == null || m.missionType == MissionType.Secret || m.Claimed || !m.Active) return;
+        if (m == null || manager == null || m.missionType == MissionType.Secret || IsClaimed(m) || !m.Active) return;
         manager.MissionRerolled(m);
         GameObject.Destroy(GameObject);
     }

@@ -114,6 +114,39 @@ public sealed class MissionScreenTests
         Assert.Equal(5, live.Count);
         Assert.Contains(live, r => r.RepresentedMission == spare);
     }
+
+    [Fact]
+    public void A_mission_claimed_in_one_period_and_drawn_again_in_the_next_can_be_rerolled_and_claimed_again()
+    {
+        using var f = new MissionFixture();
+        f.AllCurrent(daily: Mission.DailyLevelUp);
+        var screen = Open(f);
+        MissionFixture.Report(Mission.DailyLevelUp);
+        var row = screen.Rows.Find(r => r.RepresentedMission!.mission == Mission.DailyLevelUp)!;
+        row.OnCreate();
+        row.OnClaimButtonClicked();
+        var mission = row.RepresentedMission!;
+        Assert.True(mission.Claimed);
+
+        // a day later the same three daily missions are drawn again (the catalogue holds no others)
+        f.Now = MissionFixture.Start.AddDays(1);
+        f.Progress.Rt.Scenes.LoadScene(SceneCatalog.MissionScene);
+        f.Progress.Rt.StepFrames(3);
+        screen = MissionUIManager.InstanceOrNull!;
+        row = screen.Rows.Find(r => r.IsAlive() && r.RepresentedMission == mission)!;
+        Assert.True(mission.Active);
+        Assert.False(row.ClaimBtn!.Interactable);
+        Assert.True(row.RerollBtn!.Interactable);
+        Assert.True(row.TempBtn!.Interactable);
+
+        MissionFixture.Report(Mission.DailyLevelUp);
+        row.OnCreate();
+        Assert.True(row.ClaimBtn.Interactable);
+        Assert.True(MissionManager.Live!.HasAnyUnclaimedMission());
+        int goins = PlayerPrefs.GetInt(GameData.GOIN);
+        row.OnClaimButtonClicked();
+        Assert.Equal(goins + MissionUI.DailyGoins, PlayerPrefs.GetInt(GameData.GOIN));
+    }
 }
 
 public sealed class MissionAdRerollTests
