@@ -25,7 +25,6 @@ public sealed class AiManager : Singleton<AiManager>
     protected override void Awake()
     {
         base.Awake();
-        if (!IsRegisteredInstance) return;
         _playerBrain = GameObject.FindObjectOfType<PlayerBrain>();
         aiBots = GameObject.FindObjectsOfType<AiActions>().ToArray();
         aiBrains = GameObject.FindObjectsOfType<AiBrain>().ToArray();

@@ -20,7 +20,6 @@ public sealed class PuppetsManager : Singleton<PuppetsManager>
     protected override void Awake()
     {
         base.Awake();
-        if (!IsRegisteredInstance) return;
         puppetRigs = GameObject.FindObjectsOfType<PuppetRig>().ToArray();
         puppetBehaviours = GameObject.FindObjectsOfType<Puppet>().ToArray();
         if (RandomSpawnPoints) ShuffleStartPoints();

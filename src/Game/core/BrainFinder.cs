@@ -24,7 +24,6 @@ public sealed class BrainFinder : Singleton<BrainFinder>
     protected override void Awake()
     {
         base.Awake();
-        if (!IsRegisteredInstance) return;
         var brains = GameObject.FindObjectsOfType<Brain>();
         for (int i = 0; i < brains.Count; i++) AddBrain(brains[i]);
         playerBrain = GameObject.FindObjectOfType<PlayerBrain>();

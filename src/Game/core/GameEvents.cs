@@ -61,7 +61,6 @@ public sealed class GameEvents : Singleton<GameEvents>
     protected override void Awake()
     {
         base.Awake();
-        if (!IsRegisteredInstance) return;
         var brains = GameObject.FindObjectsOfType<AiBrain>();
         for (int i = 0; i < brains.Count; i++)
         {

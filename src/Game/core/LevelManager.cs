@@ -38,7 +38,6 @@ public sealed class LevelManager : Singleton<LevelManager>
     protected override void Awake()
     {
         base.Awake();
-        if (!IsRegisteredInstance) return;
         Data = new LevelData();
         if (areaRenderer != null && areaRenderer.GetWorldBounds(out var min, out var max))
         {

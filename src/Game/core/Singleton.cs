@@ -5,7 +5,8 @@ namespace BrixUtility;
 
 /// <summary>
 /// A scene manager that registers itself when it wakes. The first copy to wake wins; a later copy destroys its
-/// whole object. Reading <see cref="Instance"/> when none is alive makes an empty one on a new object.
+/// whole object, yet the derived class's own wake-up code still runs for it after <see cref="Awake"/> returns
+/// (so subclasses must not skip it; <see cref="IsRegisteredInstance"/> guards what only the live copy may do). Reading <see cref="Instance"/> when none is alive makes an empty one on a new object.
 /// </summary>
 public abstract class Singleton<T> : Behaviour where T : Singleton<T>, new()
 {

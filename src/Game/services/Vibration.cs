@@ -42,7 +42,6 @@ public sealed class Vibration : Singleton<Vibration>, IUpdate
     protected override void Awake()
     {
         base.Awake();
-        if (!IsRegisteredInstance) return;
         vibrationState = PlayerPrefs.GetInt(VIBRATION, 1);
         Haptics.Enabled = vibrationState == 1;
     }

@@ -26,7 +26,6 @@ public sealed class SkinApplier : Singleton<SkinApplier>
     protected override void Awake()
     {
         base.Awake();
-        if (!IsRegisteredInstance) return;
         _playerBrain ??= GameObject.FindObjectOfType<PlayerBrain>();
         if (weapons.Count == 0) weapons.AddRange(Resources.LoadAll<ShopItem>(GlobalData.WEAPONS_DIR));
         // the appliers wake with the scene so that their materials are tuned with the rest

@@ -20,7 +20,6 @@ public abstract class FamilySkinApplier<T> : Singleton<T> where T : FamilySkinAp
     protected override void Awake()
     {
         base.Awake();
-        if (!IsRegisteredInstance) return;
         skins = CharactersSkin.LoadFamily(Folder);
         uniqueIdToIndexDictionary.Clear();
         for (int i = 0; i < skins.Count; i++) uniqueIdToIndexDictionary[IdBase + i] = i;

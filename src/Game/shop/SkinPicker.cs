@@ -32,7 +32,6 @@ public sealed class SkinPicker : Singleton<SkinPicker>
     protected override void Awake()
     {
         base.Awake();
-        if (!IsRegisteredInstance) return;
         playerSkinType = GlobalData.instance?.GetSkinType(SkinApplier.CurrentSkinId()) ?? Item.solidSkin;
     }
 

@@ -25,7 +25,6 @@ public sealed class FallOffCamera : Singleton<FallOffCamera>, IFixedUpdate
     protected override void Awake()
     {
         base.Awake();
-        if (!IsRegisteredInstance) return;
         followSpeed = 4f;
         var p = Transform.Position;
         Transform.Position = new Vector3(0f, p.Y, p.Z);

@@ -51,7 +51,6 @@ public sealed class FollowCamera : Singleton<FollowCamera>, ILateUpdate
     protected override void Awake()
     {
         base.Awake();
-        if (!IsRegisteredInstance) return;
         followSpeed = 4f;
         var p = Transform.Position;
         Transform.Position = new Vector3(0f, p.Y, p.Z);

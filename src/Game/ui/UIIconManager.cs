@@ -49,12 +49,12 @@ public sealed class UIIconManager : Singleton<UIIconManager>
     protected override void Awake()
     {
         base.Awake();
-        if (!IsRegisteredInstance) return;
         // the row may be filled before it wakes (its HUD starts hidden), so what it holds is kept
         crossOutSpeed = 0.5f;
         _middleScreenPosition = FindMiddle();
         crossOutHook = CrossOutIcon;
-        UIIconHooks.CrossOutIcon = crossOutHook;
+        // a copy on its way out must not take the round's hook from the live row
+        if (IsRegisteredInstance) UIIconHooks.CrossOutIcon = crossOutHook;
     }
 
     protected override void OnDestroy()

@@ -58,6 +58,56 @@ public sealed class SingletonTests
         Assert.Equal(5, Manager.Instance.State);
     }
 
+    public static TheoryData<string> GameManagers => new() { nameof(Vibration), nameof(BrainFinder), nameof(GameEvents), nameof(UIIconManager) };
+
+    // The game's own managers, not a test double: their wake-up must run for a copy that is being destroyed.
+    [Theory]
+    [MemberData(nameof(GameManagers))]
+    public void A_game_managers_own_wake_up_runs_for_the_copy_that_is_destroyed(string manager)
+    {
+        using var progress = new ProgressFixture();
+        Engine.Storage.PlayerPrefs.SetInt(Vibration.VIBRATION, 1);
+        var player = new GameObject("Player").AddComponent<PlayerBrain>();
+        var firstObject = new GameObject("first");
+        var copyObject = new GameObject("copy");
+        Func<bool> copyWoke;
+        Func<bool> liveKept;
+        switch (manager)
+        {
+            case nameof(Vibration):
+                var v1 = firstObject.AddComponent<Vibration>();
+                var v2 = copyObject.AddComponent<Vibration>();
+                copyWoke = () => v2.vibrationState == 1;
+                liveKept = () => ReferenceEquals(Vibration.Instance, v1);
+                break;
+            case nameof(BrainFinder):
+                var b1 = firstObject.AddComponent<BrainFinder>();
+                var b2 = copyObject.AddComponent<BrainFinder>();
+                copyWoke = () => b2.AvailableBrains.Contains(player);
+                liveKept = () => ReferenceEquals(BrainFinder.Instance, b1);
+                break;
+            case nameof(GameEvents):
+                var g1 = firstObject.AddComponent<GameEvents>();
+                var g2 = copyObject.AddComponent<GameEvents>();
+                copyWoke = () => ReferenceEquals(g2.playerBrain, player);
+                liveKept = () => ReferenceEquals(GameEvents.Instance, g1);
+                break;
+            default:
+                var i1 = firstObject.AddComponent<UIIconManager>();
+                i1.crossOutSpeed = 3f;
+                var i2 = copyObject.AddComponent<UIIconManager>();
+                copyWoke = () => i2.IsAlive() && i1.crossOutSpeed == 3f;
+                // the live row keeps the round's hook after the copy is gone
+                liveKept = () => ReferenceEquals(UIIconManager.Instance, i1) && UIIconHooks.CrossOutIcon != null;
+                break;
+        }
+        Assert.True(copyWoke());
+        progress.Rt.Step(1f / 60f);
+        Assert.True(copyObject.IsDestroyed);
+        Assert.False(firstObject.IsDestroyed);
+        Assert.True(liveKept());
+    }
+
     [Fact]
     public void After_a_scene_change_instance_is_the_new_scenes_copy_or_a_fresh_empty_one()
     {
