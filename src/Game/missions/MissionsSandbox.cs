@@ -3,7 +3,7 @@ using RagBrawl.Engine.Storage;
 
 namespace RagBrawl.Game.Scenes;
 
-/// <summary>The missions screen on a save with missions unlocked and one mission done, to look at its rows.</summary>
+/// <summary>The missions screen on a save with missions unlocked and the secret mission done, to look at its rows.</summary>
 public sealed class MissionsSandbox : ISceneBuilder
 {
     public MissionsSandbox(int buildIndex) => BuildIndex = buildIndex;
@@ -16,12 +16,25 @@ public sealed class MissionsSandbox : ISceneBuilder
         GameResources.Install(Runtime.Current.Resources);
         if (!TimeTracker.instance.IsAlive()) new GameObject(nameof(TimeTracker)).AddComponent<TimeTracker>();
         if (MissionManager.BarSessions() <= MissionManager.UnlockBarSessions) PlayerPrefs.SetInt(GameData.BAR_SESSION, 4);
-        var manager = MissionManager.Live ?? new GameObject(nameof(MissionManager)).AddComponent<MissionManager>();
-        if (manager.IsAlive() && manager.active_SecretMissions.Count > 0)
-        {
-            var done = manager.TrackerOf(manager.active_SecretMissions[0]);
-            if (done != null) manager.MissionCompleted(done);
-        }
+        if (MissionManager.Live == null) new GameObject(nameof(MissionManager)).AddComponent<MissionManager>();
+        // objects wake once the scene is built, so the missions are only drawn by the time this script wakes
+        new GameObject("MissionsSandboxScript").AddComponent<SecretMissionDone>();
         new MissionScene().Build(scene);
+    }
+
+    /// <summary>Completes the current secret mission the way play would: by reporting its goal.</summary>
+    private sealed class SecretMissionDone : Behaviour
+    {
+        // a counted goal needs a few reports; none needs more than this
+        private const int MaxReports = 100;
+
+        protected override void Awake()
+        {
+            var manager = MissionManager.Live;
+            if (manager == null || manager.active_SecretMissions.Count == 0) return;
+            var secret = manager.active_SecretMissions[0];
+            var listener = MissionsReportListener.Instance;
+            for (int i = 0; i < MaxReports && manager.TrackerOf(secret) != null; i++) listener.ReceiveReportOnMission(secret.mission);
+        }
     }
 }

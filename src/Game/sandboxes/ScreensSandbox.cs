@@ -6,10 +6,11 @@ using RagBrawl.Engine.UI;
 namespace RagBrawl.Game.Scenes;
 
 /// <summary>
-/// `--sandbox screens`: the round screens over a small ward, on a timeline counted in frames so that
-/// `--frames N --screenshot` catches each one: the opening panel (to frame 119), the tutorial hint (to 145), the
-/// HUD with the portrait row (a death crossed out at 150), the "no advert" toast (from 200), the revive panel (from 300) and the house
-/// advert card for the revive (from 560; its close button pays the revive after the card's count-down).
+/// `--sandbox screens`: the round screens over a small ward, on a timeline in real seconds (at 60 frames a second
+/// `--frames N --screenshot` catches each one): the opening panel (to 2 s), the tutorial hint (to 2.4 s), the HUD
+/// with the portrait row (a death crossed out at 2.5 s), the "no advert" toast (from 3.3 s), the revive panel (from
+/// 5 s) and the house advert card for the revive (once the panel's count-down has run a second, about 8 s; its
+/// close button pays the revive after the card's count-down).
 /// One opponent stands off screen, so its arrow shows on the right edge.
 /// </summary>
 public static class ScreensSandbox
@@ -140,52 +141,84 @@ public static class ScreensSandbox
         }
     }
 
-    /// <summary>Plays the screens in order, by frame count.</summary>
+    /// <summary>
+    /// Plays the screens in order by real seconds since the sandbox started (the world's time is frozen for the
+    /// revive), and answers the revive panel by its state: once its count-down has run a second, whatever the
+    /// frame rate.
+    /// </summary>
     private sealed class Director : Behaviour, IUpdate
     {
+        public const float OpeningSeconds = 2f;
+        public const float TutorialSeconds = 2.43f;
+        public const float CrossOutSeconds = 2.5f;
+        public const float ToastSeconds = 3.33f;
+        public const float ReviveSeconds = 5f;
+        /// <summary>How much of the revive count-down runs before the revive button is pressed.</summary>
+        public const float CountedBeforeRevive = 1f;
+
         public LevelStartPanel? opening;
         public RevivePanel? revive;
         public UITutorial? tutorial;
         public GameObject? hud;
         public UIIconManager? icons;
         public List<DummyBrain> opponents = new();
-        private int frame;
+        private float elapsed;
+        private int cue;
+        private int updates;
 
         public void Update()
         {
-            frame++;
-            switch (frame)
+            updates++;
+            elapsed += Time.UnscaledDeltaTime;
+            // a slow frame may pass more than one cue
+            while (PlayNextCue()) cue++;
+        }
+
+        private bool PlayNextCue()
+        {
+            switch (cue)
             {
-                case 2:
+                case 0:
+                    // the row has started by the second frame
+                    if (updates < 2) return false;
                     for (int i = 0; i < opponents.Count; i++)
                         icons?.GetIcon(PortraitPainter.PlainLook(FighterColors[i + 1]), opponents[i].GameObject.Name, opponents[i]);
-                    break;
-                case 120:
+                    return true;
+                case 1:
+                    if (elapsed < OpeningSeconds) return false;
                     opening?.GameObject.SetActive(false);
                     hud?.SetActive(true);
                     tutorial?.GameObject.SetActive(true);
                     Time.TimeScale = 1f;
-                    break;
-                case 146:
+                    return true;
+                case 2:
+                    if (elapsed < TutorialSeconds) return false;
                     tutorial?.GameObject.SetActive(false);
-                    break;
-                case 150:
+                    return true;
+                case 3:
+                    if (elapsed < CrossOutSeconds) return false;
                     icons?.CrossOutIcon(opponents[1]);
-                    break;
-                case 200:
+                    return true;
+                case 4:
+                    if (elapsed < ToastSeconds) return false;
                     // the "no advert" path, played through the wrapper with house adverts switched off for a moment
                     bool available = HouseAdService.Available;
                     HouseAdService.Available = false;
                     AdManager.instance?.ShowRewardedVideo(1);
                     HouseAdService.Available = available;
-                    break;
-                case 300:
+                    return true;
+                case 5:
+                    if (elapsed < ReviveSeconds) return false;
                     Time.TimeScale = 0f;
                     revive?.Open();
-                    break;
-                case 560:
-                    revive?.ReviveButtonClicked();
-                    break;
+                    return true;
+                case 6:
+                    if (revive == null || revive.Answered) return false;
+                    if (revive.time > RevivePanel.FullTime - CountedBeforeRevive) return false;
+                    revive.ReviveButtonClicked();
+                    return true;
+                default:
+                    return false;
             }
         }
     }

@@ -36,4 +36,29 @@ public class ScreensSandboxTests
         Assert.Equal(0, bed.Runtime.ExceptionCount);
         AdManager.instance = null;
     }
+
+    // A slow machine runs fewer frames in the same seconds: the scripted revive must still come before the
+    // count-down has run out.
+    [Theory]
+    [InlineData(60f)]
+    [InlineData(12f)]
+    public void The_revive_is_pressed_while_its_count_down_still_runs_at_any_frame_rate(float fps)
+    {
+        using var bed = new ServiceBed();
+        BuiltInSandboxes.Register();
+        bed.Runtime.Scenes.LoadScene(Sandboxes.Install(bed.Runtime, ScreensSandbox.Name));
+        RevivePanel? revive = null;
+        HouseAdService? house = null;
+        for (float t = 0f; t < 12f && house?.Card == null; t += 1f / fps)
+        {
+            bed.Runtime.Step(1f / fps);
+            revive ??= GameObject.FindObjectOfType<RevivePanel>();
+            house ??= AdManager.instance?.GetComponent<HouseAdService>();
+        }
+        Assert.NotNull(house?.Card);
+        Assert.False(revive!.Answered);
+        Assert.InRange(revive.time, 0.5f, RevivePanel.FullTime - 0.9f);
+        Assert.Equal(0, bed.Runtime.ExceptionCount);
+        AdManager.instance = null;
+    }
 }
