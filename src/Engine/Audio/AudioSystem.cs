@@ -41,7 +41,11 @@ public sealed class AudioSystem : ILateFrameSystem
         if (deviceTried) return deviceOpen;
         deviceTried = true;
         if (Environment.GetEnvironmentVariable("RAGBRAWL_NO_AUDIO") == "1") return false;
-        Raylib.InitAudioDevice();
+        // Probe quietly: ALSA's search and raylib's warning would otherwise fill the terminal; the line below says it once.
+        AlsaErrors.Silence();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        try { Raylib.InitAudioDevice(); }
+        finally { Raylib.SetTraceLogLevel(TraceLogLevel.Warning); }
         deviceOpen = Raylib.IsAudioDeviceReady();
         if (!deviceOpen) Log.Info("No sound device: sounds are logged but not heard.");
         return deviceOpen;

@@ -21,6 +21,7 @@ public static class GameLauncher
     /// <summary>Returns an error message when the options cannot be honoured, otherwise null.</summary>
     public static string? Launch(Runtime runtime, LaunchOptions options)
     {
+        headless = options.Headless;
         AnimSandbox.Register();
         BuiltInScenes.Register();
         Demos.CharactersSandbox.Register();
@@ -50,6 +51,7 @@ public static class GameLauncher
     }
 
     [ThreadStatic] private static AutoplayRunner? runner;
+    [ThreadStatic] private static bool headless;
 
     /// <summary>The autoplay runner of the last launch, if it asked for one.</summary>
     public static AutoplayRunner? Autoplay => runner;
@@ -63,7 +65,18 @@ public static class GameLauncher
     public static int Finish(Runtime runtime, int hostCode)
     {
         if (runner != null && !runner.Finished && runner.RoundsWanted > 0) Console.WriteLine(runner.Summary());
+        // a headless run has nothing else to show; the rounds line, when there is one, already closes the run
+        if (headless && hostCode == 0 && (runner == null || runner.RoundsWanted <= 0)) Console.WriteLine(ClosingLine(runtime));
         if (hostCode != 0) return hostCode;
         return runner != null && runtime.ExceptionCount > 0 ? 1 : 0;
+    }
+
+    /// <summary>What a run did, in one line: frames, game seconds, the scene it ended in and the exceptions.</summary>
+    public static string ClosingLine(Runtime runtime)
+    {
+        var scene = runtime.Scenes.Active;
+        return string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            "frames: {0}, game seconds: {1:0.00}, level: {2} {3}, exceptions: {4}",
+            runtime.Time.FrameCount, runtime.Time.TimeSinceStart, scene.BuildIndex, scene.Name, runtime.ExceptionCount);
     }
 }
