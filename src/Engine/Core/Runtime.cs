@@ -49,6 +49,12 @@ public sealed class Runtime : IDisposable
     public int ExceptionCount { get; private set; }
     public bool IsPaused { get; private set; }
 
+    /// <summary>Set by <see cref="Quit"/>: the host ends the run after the current frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to stop, as closing the window does.</summary>
+    public void Quit() => QuitRequested = true;
+
     /// <summary>Raised for every exception a callback threw; the frame goes on.</summary>
     public event Action<Exception, string>? ExceptionReported;
 

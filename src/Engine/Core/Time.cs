@@ -35,9 +35,15 @@ public sealed class TimeState
 
     internal float Accumulator;
 
+    /// <summary>
+    /// While set, real time stands still too: count-downs, real-time waits and tweens keep their place (a pause
+    /// menu). Frames still run, so input and the interface keep working.
+    /// </summary>
+    public bool RealTimeFrozen { get; set; }
+
     internal void BeginFrame(float unscaledDelta)
     {
-        if (unscaledDelta < 0f || float.IsNaN(unscaledDelta)) unscaledDelta = 0f;
+        if (unscaledDelta < 0f || float.IsNaN(unscaledDelta) || RealTimeFrozen) unscaledDelta = 0f;
         UnscaledDeltaTime = unscaledDelta;
         FrameDeltaTime = MathF.Min(unscaledDelta, MaximumDeltaTime) * timeScale;
         TimeSinceStart += FrameDeltaTime;

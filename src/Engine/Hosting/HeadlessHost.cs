@@ -14,7 +14,7 @@ public sealed class HeadlessHost : IHost
     {
         runtime.MakeCurrent();
         float dt = options.HeadlessFrameTime;
-        while (!StopRequested && (options.Frames <= 0 || FramesRun < options.Frames))
+        while (!StopRequested && !runtime.QuitRequested && (options.Frames <= 0 || FramesRun < options.Frames))
         {
             runtime.Step(dt);
             FramesRun++;

@@ -68,7 +68,7 @@ public sealed class WindowedHost : IHost
             var clock = Stopwatch.StartNew();
             double last = 0;
             bool wasFocused = true;
-            while (!StopRequested && !Raylib.WindowShouldClose())
+            while (!StopRequested && !runtime.QuitRequested && !Raylib.WindowShouldClose())
             {
                 double now = clock.Elapsed.TotalSeconds;
                 // The first frame starts at zero so a slow start-up does not fast-forward the world.

@@ -67,6 +67,9 @@ public sealed class InputSystem : IEarlyFrameSystem, IRenderSystem
         }
     }
 
+    /// <summary>The gamepad's start (menu) button went down this frame.</summary>
+    public bool PadStartDown { get; private set; }
+
     public bool GetKey(KeyCode key) => (uint)key < 512 && keysNow[(int)key];
     public bool GetKeyDown(KeyCode key) => (uint)key < 512 && keysNow[(int)key] && !keysBefore[(int)key];
     public bool GetKeyUp(KeyCode key) => (uint)key < 512 && !keysNow[(int)key] && keysBefore[(int)key];
@@ -96,6 +99,7 @@ public sealed class InputSystem : IEarlyFrameSystem, IRenderSystem
         foreach (var key in Simulated.HeldKeys) if ((uint)key < 512) keysNow[(int)key] = true;
         foreach (var key in Simulated.PressedKeys) if ((uint)key < 512) keysNow[(int)key] = true;
 
+        PadStartDown = Simulated.PadStartPressed || (devices && Raylib.IsGamepadAvailable(0) && Raylib.IsGamepadButtonPressed(0, GamepadButton.MiddleRight));
         KeyAxes = ReadKeyAxes();
         var stick = devices ? ReadStick() : Vector2.Zero;
         StickAxes = ClampLength(stick + Simulated.Stick);

@@ -52,6 +52,11 @@ public sealed class SimulatedInput
 
     public bool IsDown(int id) => Find(id) >= 0;
 
+    /// <summary>Presses and releases the gamepad's start button (seen at the next frame).</summary>
+    public void PressPadStart() => PadStartPressed = true;
+
+    internal bool PadStartPressed;
+
     public void HoldKey(KeyCode key)
     {
         HeldKeys.Add(key);
@@ -66,6 +71,7 @@ public sealed class SimulatedInput
         Taps.Clear();
         HeldKeys.Clear();
         PressedKeys.Clear();
+        PadStartPressed = false;
         Stick = Vector2.Zero;
     }
 
@@ -81,6 +87,7 @@ public sealed class SimulatedInput
         }
         Taps.Clear();
         PressedKeys.Clear();
+        PadStartPressed = false;
     }
 
     private int Find(int id)

@@ -19,6 +19,7 @@ public static class BootManagers
         new GameObject(nameof(RemoteConfigInitializer)).AddComponent<RemoteConfigInitializer>();
         new GameObject(nameof(MobileNotifications)).AddComponent<MobileNotifications>();
         new GameObject(nameof(WorldTimeAPI)).AddComponent<WorldTimeAPI>();
+        PauseMenu.Create();
         // the match starter and the loader last: the loader's start-up starts the first match behind its cover
         LoadingPanel.Create();
         new GameObject(nameof(PanelLoader)).AddComponent<PanelLoader>();
