@@ -62,13 +62,14 @@ public static class ScreensSandbox
             var canvas = UIFactory.CreateCanvas("LevelCanvas", 10);
             var root = canvas.Transform;
             var hud = UIFactory.CreateStretched("HUD", root);
-            var coins = UIFactory.CreateElement("Coins", hud.Transform, new Vector2(0f, 1f), new Vector2(40f, -70f), new Vector2(260f, 96f), new Vector2(0f, 1f));
+            var coins = UIFactory.CreateElement("Coins", hud.Transform, new Vector2(0f, 1f), new Vector2(24f, -58f), new Vector2(260f, 96f), new Vector2(0f, 1f));
             UIFactory.AddImage(coins, ScreenStyle.Ink.WithAlpha(0.55f), ImageShape.RoundedRectangle, 48f);
             UIFactory.AddImage(UIFactory.CreateElement("Icon", coins.Transform, new Vector2(0f, 0.5f), new Vector2(50f, 0f), new Vector2(70f, 70f)), Resources.Load<Sprite>("_Icons/Coin"));
             UIFactory.AddText(UIFactory.CreateElement("Value", coins.Transform, new Vector2(0f, 0.5f), new Vector2(100f, 0f), new Vector2(150f, 80f), new Vector2(0f, 0.5f)),
                 "1250", 52f, Color4.White, TextAnchor.MiddleLeft).OutlineWidth = 2f;
-            var icons = UIIconManager.Build(hud.Transform, null, -190f);
-            UIFactory.CreateElement(UIIconManager.LosePanelName, hud.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 250f), new Vector2(10f, 10f));
+            // as in a level: one line at the top, the coins on the left and the portraits on the right
+            var icons = UIIconManager.Build(hud.Transform, new Vector2(1f, 1f), -40f, new Vector2(1f, 1f), -20f);
+            UIFactory.CreateElement(UIIconManager.LosePanelName, hud.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -(UIManager.HudTop + UIManager.HudHeight + UIManager.CrossOutDrop)), new Vector2(10f, 10f));
             for (int i = 0; i < opponents.Count; i++) Window_QuestPointer.Build(root, opponents[i].Transform, FighterColors[i + 1]).Transform.SetAsFirstSibling();
 
             var colors = new List<Color4>(FighterColors);

@@ -24,7 +24,8 @@ public static class LevelScreens
         var tutorial = UITutorial.Build(root);
         ui.tutorialCanvas = tutorial.GameObject;
 
-        var icons = ui.hud != null ? UIIconManager.Build(ui.hud.Transform, new Vector2(0.5f, 0f), -20f) : UIIconManager.Build(root);
+        // the portraits share the top line with the count, at its right end
+        var icons = ui.hud != null ? UIIconManager.Build(ui.hud.Transform, new Vector2(1f, 0.5f), 0f, new Vector2(1f, 0.5f)) : UIIconManager.Build(root);
 
         var revive = RevivePanel.Build(root, ui.hud);
         ui.RevivePanelOpened += revive.Open;

@@ -72,9 +72,10 @@ public sealed class UIIconManager : Singleton<UIIconManager>
     {
         var canvas = IconLayout?.GetComponentInParent<Canvas>(true);
         var root = canvas?.Transform;
-        if (root != null && root.ChildCount > 0)
+        if (root != null)
         {
-            var lose = root.GetChild(0).FindDeep(LosePanelName);
+            // the whole canvas: the off-screen arrows are put first so that they draw under everything
+            var lose = root.FindDeep(LosePanelName);
             if (lose != null) return lose.Position;
         }
         // without a lose panel, the middle of the canvas
@@ -183,6 +184,9 @@ public sealed class UIIconManager : Singleton<UIIconManager>
         var t = icon.Transform;
         var home = t.Position;
         t.SetAsLastSibling();
+        // read now: the canvas is laid out by the time anyone dies (not yet when the row is made), and the
+        // window may have been resized since
+        _middleScreenPosition = FindMiddle();
         Tweens.Move(t, _middleScreenPosition, crossOutSpeed).SetEase(Ease.OutCubic).SetRealTime();
         Tweens.Scale(t, 2f, crossOutSpeed).SetEase(Ease.OutBack).SetRealTime();
         yield return new WaitForSecondsRealtime(crossOutSpeed);
@@ -201,25 +205,30 @@ public sealed class UIIconManager : Singleton<UIIconManager>
     /// Builds the row under a HUD: a rounded strip at the top with a horizontal layout, and the hidden icon
     /// template (a portrait image whose first child, the cross, is hidden).
     /// </summary>
-    public static UIIconManager Build(Transform hud, Vector2? anchor = null, float y = -60f)
+    /// <summary>Portrait side and the strip's padding around the row, in canvas units.</summary>
+    public const float PortraitSize = 104f, StripPadding = 14f;
+
+    public static UIIconManager Build(Transform hud, Vector2? anchor = null, float y = -60f, Vector2? pivot = null, float x = 0f)
     {
-        // the strip sizes itself to the portraits, centred under the top edge
-        var strip = UIFactory.CreateElement("CharactersMap", hud, anchor ?? new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(200f, 190f), new Vector2(0.5f, 1f));
-        UIFactory.AddImage(strip, ScreenStyle.Ink.WithAlpha(0.55f), ImageShape.RoundedRectangle, 60f).RaycastTarget = false;
+        // the strip sizes itself to the portraits from its pivot (by default centred under the top edge); small
+        // portraits keep the strip from hiding the fight behind it
+        var strip = UIFactory.CreateElement("CharactersMap", hud, anchor ?? new Vector2(0.5f, 1f), new Vector2(x, y),
+            new Vector2(PortraitSize, PortraitSize + 2f * StripPadding), pivot ?? new Vector2(0.5f, 1f));
+        UIFactory.AddImage(strip, ScreenStyle.Ink.WithAlpha(0.45f), ImageShape.RoundedRectangle, 46f).RaycastTarget = false;
         var row = strip.GameObject.AddComponent<HorizontalLayoutGroup>();
-        row.SetPadding(20f);
-        row.Spacing = 22f;
+        row.SetPadding(StripPadding);
+        row.Spacing = 12f;
         row.StretchCrossAxis = false;
         row.FitContent = true;
 
-        var template = UIFactory.CreateElement("IconPlaceHolder", hud, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150f, 150f));
+        var template = UIFactory.CreateElement("IconPlaceHolder", hud, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(PortraitSize, PortraitSize));
         var portrait = UIFactory.AddImage(template, (Sprite?)null, true);
         portrait.RaycastTarget = false;
         var cross = UIFactory.CreateStretched("Cross", template.Transform);
         UIFactory.AddImage(cross, new Color4(0.08f, 0.08f, 0.12f, 0.55f), ImageShape.RoundedRectangle, 28f).RaycastTarget = false;
-        var bars = UIFactory.CreateStretched("X", cross.Transform, 18f, 18f, 18f, 18f);
-        ScreenStyle.Cross(bars.Transform, Color4.White, 30f);
-        ScreenStyle.Cross(bars.Transform, ScreenStyle.Danger, 18f);
+        var bars = UIFactory.CreateStretched("X", cross.Transform, 13f, 13f, 13f, 13f);
+        ScreenStyle.Cross(bars.Transform, Color4.White, 21f);
+        ScreenStyle.Cross(bars.Transform, ScreenStyle.Danger, 13f);
         cross.GameObject.SetActive(false);
         template.GameObject.SetActive(false);
 

@@ -18,6 +18,12 @@ public sealed class UIManager : Singleton<UIManager>
     public const string WonText = "You won!";
     public const string LostText = "You lost";
 
+    // The top line of the level canvas, in canvas units (1080 x 1920).
+    public const float HudTop = 24f, HudWidth = 1040f, HudHeight = 132f;
+    public const float ResultGap = 20f, ResultHeight = 190f;
+    /// <summary>How far below the top line a crossed-out portrait's middle point lies.</summary>
+    public const float CrossOutDrop = 430f;
+
     public GameObject? joystickPanel;
     public GameObject? hud;
     public GameObject? tutorialCanvas;
@@ -125,12 +131,20 @@ public sealed class UIManager : Singleton<UIManager>
         var canvas = UIFactory.CreateCanvas("LevelCanvas", 10);
         var root = canvas.Transform;
 
-        var hud = UIFactory.CreateElement("HUD", root, new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(900f, 120f), new Vector2(0.5f, 1f));
-        UIFactory.AddImage(hud, new Color4(0.1f, 0.12f, 0.22f, 0.55f), ImageShape.RoundedRectangle, 40f);
-        var left = UIFactory.AddText(UIFactory.CreateStretched("OpponentsLeft", hud.Transform, 30f, 10f, 30f, 10f), "", 58f, Color4.White);
+        // One line at the very top: the count on the left, the opponents' portraits on the right (added by the
+        // round screens), and the fight visible between them.
+        var hud = UIFactory.CreateElement("HUD", root, new Vector2(0.5f, 1f), new Vector2(0f, -HudTop), new Vector2(HudWidth, HudHeight), new Vector2(0.5f, 1f));
+        var count = UIFactory.CreateElement("Count", hud.Transform, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(380f, 92f), new Vector2(0f, 0.5f));
+        UIFactory.AddImage(count, new Color4(0.1f, 0.12f, 0.22f, 0.55f), ImageShape.RoundedRectangle, 46f).RaycastTarget = false;
+        var left = UIFactory.AddText(UIFactory.CreateStretched("OpponentsLeft", count.Transform, 22f, 8f, 22f, 8f), "", 46f, Color4.White);
         left.OutlineWidth = 2f;
+        left.BestFit = true;
+        left.MinSize = 28f;
+        left.MaxSize = 46f;
         hud.GameObject.AddComponent<OpponentsLeftLabel>().label = left;
         ui.hud = hud.GameObject;
+        // where a crossed-out portrait shows itself: between the result card and the player, over neither
+        UIFactory.CreateElement(UIIconManager.LosePanelName, hud.Transform, new Vector2(0.5f, 0f), new Vector2(0f, -CrossOutDrop), new Vector2(10f, 10f));
 
         var opening = UIFactory.CreateElement("Opening", root, new Vector2(0.5f, 0.5f), new Vector2(0f, 300f), new Vector2(1000f, 160f));
         UIFactory.AddImage(opening, new Color4(0.1f, 0.12f, 0.22f, 0.7f), ImageShape.RoundedRectangle, 50f);
@@ -138,9 +152,10 @@ public sealed class UIManager : Singleton<UIManager>
         openingText.OutlineWidth = 2f;
         ui.openingText = openingText;
 
-        var result = UIFactory.CreateElement("Result", root, new Vector2(0.5f, 0.5f), new Vector2(0f, 200f), new Vector2(860f, 260f));
+        // the result card sits just under the top line, above the fighters in the middle of the view
+        var result = UIFactory.CreateElement("Result", root, new Vector2(0.5f, 1f), new Vector2(0f, -(HudTop + HudHeight + ResultGap)), new Vector2(820f, ResultHeight), new Vector2(0.5f, 1f));
         UIFactory.AddImage(result, Color4.FromHex("#2C3A66"), ImageShape.RoundedRectangle, 60f);
-        var resultText = UIFactory.AddText(UIFactory.CreateStretched("Text", result.Transform, 20f, 20f, 20f, 20f), WonText, 110f, Color4.FromHex("#FFB63B"));
+        var resultText = UIFactory.AddText(UIFactory.CreateStretched("Text", result.Transform, 20f, 16f, 20f, 16f), WonText, 96f, Color4.FromHex("#FFB63B"));
         resultText.OutlineWidth = 3f;
         ui.resultPanel = result.GameObject;
         ui.resultText = resultText;
