@@ -58,6 +58,8 @@ public sealed class WindowedHost : IHost
             Console.Error.WriteLine("RagBrawl could not create its window (no usable OpenGL 3.3 driver?).");
             return 2;
         }
+        // raylib keeps config flags between windows: one opened after an off-screen target would stay hidden
+        if (Raylib.IsWindowState(ConfigFlags.HiddenWindow)) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         Raylib.SetTargetFPS(options.TargetFps);
         Raylib.SetExitKey(KeyboardKey.Null);
         IsWindowOpen = true;
@@ -100,6 +102,7 @@ public sealed class WindowedHost : IHost
             try { WindowClosing?.Invoke(); }
             catch (Exception e) { Log.Exception(e, "closing the window"); }
             IsWindowOpen = false;
+            Input.RawMouseButtons.Close();
             Raylib.CloseWindow();
         }
         return 0;

@@ -229,11 +229,20 @@ public sealed class InputSystem : IEarlyFrameSystem, IRenderSystem
             }
             return;
         }
-        if (Raylib.IsMouseButtonDown(MouseButton.Left))
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        // a click quicker than a frame touches for one frame, like a tap
+        if (down || (RawMouseButtons.TakeLostClick(runtime.Time.FrameCount, false) && !MouseHeldLastFrame()))
         {
             var p = Raylib.GetMousePosition();
             Touch(FingerKind.Mouse, MouseId, new Vector2(p.X, height - p.Y));
         }
+    }
+
+    private bool MouseHeldLastFrame()
+    {
+        for (int i = 0; i < fingers.Count; i++)
+            if (fingers[i].Kind == FingerKind.Mouse && fingers[i].LastSet) return true;
+        return false;
     }
 
     internal static Vector2 ClampLength(Vector2 v)

@@ -59,6 +59,8 @@ public sealed class UIPointer
         {
             feedPosition = Raylib.GetMousePosition();
             feedDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+            // a click too quick for raylib's once-a-frame look is still a click
+            if (Input.RawMouseButtons.TakeLostClick(Runtime.Current.Time.FrameCount, feedDown) && !wasHeld && !feedDown) pressFed = true;
             feedWheel += Raylib.GetMouseWheelMove();
             for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) typed.Enqueue(c);
             feedBackspace |= Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace);

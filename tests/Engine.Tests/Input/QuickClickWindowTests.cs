@@ -1,0 +1,75 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using RagBrawl.Engine.Hosting;
+using RagBrawl.Engine.Tests.UI;
+using RagBrawl.Engine.UI;
+
+namespace RagBrawl.Engine.Tests.Input;
+
+/// <summary>A real X server click, pressed and released between two of raylib's polls, on a real window.</summary>
+public sealed class QuickClickWindowTests
+{
+    [DllImport("libX11.so.6")] private static extern nint XOpenDisplay(nint name);
+    [DllImport("libX11.so.6")] private static extern int XCloseDisplay(nint display);
+    [DllImport("libX11.so.6")] private static extern int XFlush(nint display);
+    [DllImport("libXtst.so.6")] private static extern int XTestFakeMotionEvent(nint display, int screen, int x, int y, nuint delay);
+    [DllImport("libXtst.so.6")] private static extern int XTestFakeButtonEvent(nint display, uint button, int isPress, nuint delay);
+
+    /// <summary>Moves the pointer over the window's middle, then clicks with no time between press and release.</summary>
+    private sealed class Clicker : Behaviour, IUpdate
+    {
+        public nint Display;
+        public int HeldFrames;
+        private int frame;
+
+        public void Update()
+        {
+            frame++;
+            var at = Raylib.GetWindowPosition() + new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) * 0.5f;
+            // out and back in, so the window sees the pointer enter even where an earlier window left it
+            if (frame == 3) XTestFakeMotionEvent(Display, -1, 0, 0, 0);
+            if (frame == 5) XTestFakeMotionEvent(Display, -1, (int)at.X, (int)at.Y, 0);
+            if (frame == 15) XTestFakeButtonEvent(Display, 1, 1, 0);
+            if (frame == 15 + HeldFrames) XTestFakeButtonEvent(Display, 1, 0, 0);
+            XFlush(Display);
+        }
+    }
+
+    // 0: released before raylib looks again; 6: an ordinary click, which must not count twice
+    [WindowedTheory]
+    [InlineData(0)]
+    [InlineData(6)]
+    public void A_click_of_any_length_presses_the_button_under_it_once(int heldFrames)
+    {
+        nint display = XOpenDisplay(0);
+        Assert.NotEqual(0, display);
+        try
+        {
+            using var runtime = new Runtime(1);
+            int clicks = 0;
+            var canvas = UIFactory.CreateCanvas("Canvas");
+            UIFactory.CreateButton("Button", canvas.Transform, new(0.5f, 0.5f), Vector2.Zero, new(1000, 1800), Color4.Green, "", 40, Color4.White, () => clicks++);
+            var clicker = new GameObject("Clicker").AddComponent<Clicker>();
+            clicker.Display = display;
+            clicker.HeldFrames = heldFrames;
+
+            var host = new WindowedHost(new HostOptions { Frames = 40, WindowWidth = 300, WindowHeight = 520, Msaa = false });
+            Assert.Equal(0, host.Run(runtime));
+            Assert.Equal(1, clicks);
+        }
+        finally
+        {
+            XCloseDisplay(display);
+        }
+    }
+}
+
+/// <summary>A theory that needs a real window; skipped where no display can be opened.</summary>
+public sealed class WindowedTheoryAttribute : TheoryAttribute
+{
+    public WindowedTheoryAttribute()
+    {
+        if (!Display.IsAvailable(out var reason)) Skip = "needs a display: " + reason;
+    }
+}
