@@ -86,7 +86,7 @@ public sealed class PauseMenu : Behaviour, IUpdate
         canvas.GameObject.SetActive(false);
         var shade = UIFactory.CreateStretched("Panel", canvas.Transform);
         // the shade takes every press, so nothing under the menu is pressed while paused
-        UIFactory.AddImage(shade, ScreenStyle.Ink.WithAlpha(0.72f));
+        UIFactory.AddImage(shade, ScreenStyle.Ink.WithAlpha(0.86f));
         var centre = new Vector2(0.5f, 0.5f);
         UIFactory.AddText(UIFactory.CreateElement("Title", shade.Transform, centre, new Vector2(0f, 330f), new Vector2(900f, 150f)),
             "PAUSED", 110f, ScreenStyle.Cream).RaycastTarget = false;
