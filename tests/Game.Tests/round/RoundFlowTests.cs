@@ -213,6 +213,11 @@ public sealed class RoundFlowTests
         bed.Start();
         bed.Seconds(3.05f);
         Assert.Equal(start - 18, level.GetFullTimeScore());
+        // a round that ends within a second still takes that second's step, and no more after it
+        bed.Seconds(0.5f);
+        bed.Events.PlayerLose();
+        bed.Seconds(3f);
+        Assert.Equal(start - 24, level.GetFullTimeScore());
         level.fullTimeScore = -4;
         Assert.Equal(0, level.GetFullTimeScore());
     }
