@@ -62,9 +62,6 @@ public abstract class FamilySkinApplier<T> : Singleton<T> where T : FamilySkinAp
         return true;
     }
 
-    /// <summary>Dresses an opponent by list index, leaving every other character as it is; false when the index is out of the list.</summary>
-    public bool DressOpponent(int index, Brain? brain) => Dress(index, brain, inMenu: false, byIndex: true);
-
     /// <summary>Takes this family's last skin off (menu previews); characters in a level keep theirs.</summary>
     protected void Undo()
     {

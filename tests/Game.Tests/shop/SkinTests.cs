@@ -95,16 +95,15 @@ public class SkinTests
     }
 
     [Fact]
-    public void Video_capture_puts_solid_seven_on_every_opponent()
+    public void The_loaders_video_capture_flag_puts_solid_seven_and_its_portrait_on_every_opponent()
     {
         using var bed = new SkinBed(21);
-        SkinPicker.VideoCapture = true;
-        try
-        {
-            bed.DressOpponents();
-            foreach (var opponent in bed.Opponents) Assert.Same(SolidSkinApplier.Instance.SolidMaterials[7], SkinBed.Worn(opponent));
-        }
-        finally { SkinPicker.VideoCapture = false; }
+        LevelLoader.instance!.VideoCapture = true;
+        bed.DressOpponents();
+        var seven = SolidSkinApplier.Instance.SolidMaterials[7];
+        foreach (var opponent in bed.Opponents) Assert.Same(seven, SkinBed.Worn(opponent));
+        Assert.All(UIIconManager.Instance.charactersMaps, m => Assert.Equal(seven.CharacterName, m.CharName));
+        Assert.Equal(bed.Opponents.Count, UIIconManager.Instance.charactersMaps.Count);
     }
 
     [Theory]
