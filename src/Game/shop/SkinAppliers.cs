@@ -198,9 +198,9 @@ public sealed class OutlineRemover : Singleton<OutlineRemover>
     public MaterialPropertyBlock? block;
     private readonly List<MeshRenderer> renderers = new();
 
-    public void ReduceOutLineWidth(Brain brain) => Reduce(SkinDresser.RootOf(brain.Transform), Outline.CharacterThinMeshes);
+    public void ReduceOutLineWidth(Brain brain) => Reduce(SkinDresser.RootOf(brain.Transform), Outline.RemoverThinMeshes);
 
-    public void ReduceShopOutLineWidth(Transform t) => Reduce(t, Outline.ShopThinMeshes);
+    public void ReduceShopOutLineWidth(Transform t) => Reduce(t, Outline.RemoverThinMeshes);
 
     private void Reduce(Transform from, string[] thin)
     {
