@@ -136,9 +136,15 @@ public sealed class RoundFlowTests
         Brain? revived = null;
         bed.Events.PlayerReviveEvent += b => revived = b;
 
+        Assert.False(VfxManager.Instance.HasEffectsOf(clone));
         bed.Events.CanPlayerRevive(true);
         Assert.Same(clone, revived);
         Assert.Same(clone, bed.Events.playerBrain);
+        // the switchboard knows the clone's own effects from the revive on, not the dead original's
+        Assert.True(VfxManager.Instance.HasEffectsOf(clone));
+        VfxManager.Instance.PlayPunchVfx(clone, clone.Root.Position);
+        Assert.True(clone.Root.FindDeep(VfxManager.PunchVfxName)!.GetComponent<Engine.Rendering.ParticleSystem>()!.ParticleCount > 0);
+        Assert.Equal(0, dead.Root.FindDeep(VfxManager.PunchVfxName)!.GetComponent<Engine.Rendering.ParticleSystem>()!.ParticleCount);
         Assert.Same(clone, bed.Ai.GetPlayerBrainAsTarget());
         Assert.False(dead.Root.GameObject.ActiveSelf);
         Assert.True(clone.Root.GameObject.ActiveInHierarchy);
