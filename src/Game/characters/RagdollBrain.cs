@@ -108,7 +108,7 @@ public abstract class RagdollBrain : Brain, ISoundSource, IUpdate, IAnimationEve
     /// <summary>Runs when someone stops carrying this character.</summary>
     protected virtual void OnReleased() { }
 
-    /// <summary>Runs when a hit took health without knocking the character down.</summary>
+    /// <summary>Runs when a hit took health from a character that still had some (also when it knocks it down).</summary>
     protected virtual void OnHurt() { }
 
     /// <summary>Runs a second after start, when the brain's colour updates begin.</summary>
@@ -157,11 +157,9 @@ public abstract class RagdollBrain : Brain, ISoundSource, IUpdate, IAnimationEve
         if (Health > 0)
         {
             Health -= Damage;
-            if (Health > 0)
-            {
-                OnHurt();
-                return;
-            }
+            // felt on every hit that lands on a standing body, the one that knocks it down included
+            OnHurt();
+            if (Health > 0) return;
         }
         Puppet?.SetState(PuppetState.Unpinned);
     }

@@ -221,6 +221,7 @@ public sealed class GameEvents : Singleton<GameEvents>
             var rb = move.rb ?? move.GetComponent<Rigidbody>();
             if (rb != null) rb.IsKinematic = false;
         }
+        VfxManager.Instance.RegisterPlayerCloneVfx(clone);
         Invoke(ActivateCloneInputWithDelay, CloneInputDelay);
         Time.TimeScale = 1f;
         var camera = FollowCamera.InstanceOrNull;

@@ -185,5 +185,10 @@ public static class LevelKit
 
         var light = new GameObject("Directional Light").AddComponent<Light>();
         light.Transform.Rotation = MathUtil.FromEulerDegrees(52f, 28f, 0f);
+
+        // the glow is tuned when the level has loaded: only a glowing weapon keeps it on
+        var postFx = new GameObject("PostFx");
+        postFx.AddComponent<BloomEffect>();
+        postFx.AddComponent<GlowSettings>();
     }
 }

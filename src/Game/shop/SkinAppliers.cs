@@ -61,9 +61,6 @@ public abstract class FamilySkinApplier<T> : Singleton<T> where T : FamilySkinAp
         return true;
     }
 
-    /// <summary>Dresses an opponent by list index, leaving every other character as it is; false when the index is out of the list.</summary>
-    public bool DressOpponent(int index, Brain? brain) => Dress(index, brain, inMenu: false, byIndex: true);
-
     /// <summary>Takes this family's last skin off (menu previews); characters in a level keep theirs.</summary>
     protected void Undo()
     {
@@ -200,9 +197,9 @@ public sealed class OutlineRemover : Singleton<OutlineRemover>
     public MaterialPropertyBlock? block;
     private readonly List<MeshRenderer> renderers = new();
 
-    public void ReduceOutLineWidth(Brain brain) => Reduce(SkinDresser.RootOf(brain.Transform), Outline.CharacterThinMeshes);
+    public void ReduceOutLineWidth(Brain brain) => Reduce(SkinDresser.RootOf(brain.Transform), Outline.RemoverThinMeshes);
 
-    public void ReduceShopOutLineWidth(Transform t) => Reduce(t, Outline.ShopThinMeshes);
+    public void ReduceShopOutLineWidth(Transform t) => Reduce(t, Outline.RemoverThinMeshes);
 
     private void Reduce(Transform from, string[] thin)
     {

@@ -30,6 +30,35 @@ public class IconRowTests
         return bed;
     }
 
+    [Theory]
+    [InlineData(3, false)]   // solid
+    [InlineData(12, false)]  // giant
+    [InlineData(21, true)]   // people: dressed with the menu flag, their head pieces thinned
+    [InlineData(52, true)]   // footballer: the same
+    [InlineData(205, false)] // hero
+    public void In_level_1_each_opponent_shows_the_portrait_of_the_skin_it_wears(int playerSkin, bool headsThinned)
+    {
+        using var bed = new round.LevelBed(currentSkin: playerSkin);
+        bed.Frames(1);
+        var icons = UIIconManager.Instance;
+        var layout = icons.IconLayout!.Transform;
+        Assert.Equal(bed.Opponents.Length, icons.charactersMaps.Count);
+        Assert.Equal(bed.Opponents.Length, layout.ChildCount);
+        for (int i = 0; i < icons.charactersMaps.Count; i++)
+        {
+            var map = icons.charactersMaps[i];
+            var worn = SkinDresser.RootOf(map.CharBrain!.Transform).GameObject.GetComponent<WornSkin>()?.Skin;
+            Assert.NotNull(worn);
+            Assert.Equal(worn!.CharacterName, map.CharName);
+            Assert.NotNull(map.CharAliveIcon);
+            Assert.Equal(worn.CharacterName + UIIconManager.IconSuffix, layout.GetChild(i).Name);
+            Assert.Same(map.CharAliveIcon, layout.GetChild(i).GetComponent<Image>()!.Sprite);
+
+            var head = map.CharBrain.Root.GetComponentInChildren<HeadFinder>(true)!.Transform;
+            Assert.Equal(headsThinned, head.Find("Look")!.GameObject.GetComponent<Engine.Rendering.MeshRenderer>()!.HasPropertyBlock);
+        }
+    }
+
     [Fact]
     public void Each_dressed_opponent_gets_its_skins_portrait_in_dressing_order()
     {
