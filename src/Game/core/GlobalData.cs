@@ -43,10 +43,10 @@ public sealed class GlobalData : Behaviour, ICatalogueIds
         save.SaveItemPurchase(SaveData.StartingSkin);
         save.SaveItemPurchase(SaveData.StartingWeapon);
 
+        // The physics options of this step need no switch here: the physics world always reuses one collision
+        // record for its callbacks and syncs moved transforms only at the step (or on Physics.SyncTransforms).
         Application.TargetFrameRate = FrameRate;
         Application.VSyncCount = 0;
-        PhysicsSettings.ReuseCollisionCallbacks = true;
-        PhysicsSettings.AutoSyncTransforms = false;
 
         uniqueIdTypeDictionary = new Dictionary<int, Item>();
         goldenUniqueIdTypeDictionary = new Dictionary<int, Item>();

@@ -25,13 +25,11 @@ public sealed class GlobalDataTests : IDisposable
     }
 
     [Fact]
-    public void Start_fills_every_list_in_load_order_and_sets_frame_and_physics_options()
+    public void Start_fills_every_list_in_load_order_and_sets_the_frame_options()
     {
         using var rt = new Runtime(1);
         Application.TargetFrameRate = -1;
         Application.VSyncCount = 1;
-        PhysicsSettings.ReuseCollisionCallbacks = false;
-        PhysicsSettings.AutoSyncTransforms = true;
 
         var catalogue = Start();
 
@@ -51,8 +49,6 @@ public sealed class GlobalDataTests : IDisposable
 
         Assert.Equal(60, Application.TargetFrameRate);
         Assert.Equal(0, Application.VSyncCount);
-        Assert.True(PhysicsSettings.ReuseCollisionCallbacks);
-        Assert.False(PhysicsSettings.AutoSyncTransforms);
         AssertStartingState();
     }
 
