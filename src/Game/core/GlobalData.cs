@@ -6,9 +6,12 @@ namespace RagBrawl.Game;
 /// The item catalogue: every skin and weapon id by folder, and the kind of any id. Lives in the first scene
 /// and survives every scene change; a copy that arrives with a later scene removes itself.
 /// </summary>
-public sealed class GlobalData : Behaviour, ICatalogueIds
+public sealed class GlobalData : Behaviour
 {
     public static GlobalData? instance;
+
+    /// <summary>The catalogue while one is alive; null before scene 0 made it.</summary>
+    public static GlobalData? Live => instance.IsAlive() ? instance : null;
 
     public const string SKINS_GIANTS_DIR = "ShopItems/Skins/Giants";
     public const string SKINS_PEOPLE_DIR = "ShopItems/Skins/People";
@@ -36,7 +39,6 @@ public sealed class GlobalData : Behaviour, ICatalogueIds
     protected override void Awake()
     {
         if (!Persistent.Register(ref instance, this)) return;
-        ProgressLinks.Catalogue = this;
 
         var save = SaveData.Instance;
         save.SaveUnlockedCountOnType(AlwaysUnlockedSolids, Item.solidSkin);
@@ -126,11 +128,4 @@ public sealed class GlobalData : Behaviour, ICatalogueIds
             goldenUniqueIdTypeDictionary.Add(item.UNIQUE_ID, item.ItemType);
         }
     }
-
-    IReadOnlyList<int> ICatalogueIds.ExoticUniqueIds => ExoticUniqueIds;
-    IReadOnlyList<int> ICatalogueIds.GoldenExoticUniqueIds => GoldenExoticUniqueIds;
-    IReadOnlyList<int> ICatalogueIds.GoldenWeaponsUniqueIds => GoldenWeaponsUniqueIds;
-    IReadOnlyList<int> ICatalogueIds.GiantUniqueIds => GiantUniqueIds;
-    IReadOnlyList<int> ICatalogueIds.PeopleUniqueIds => PeopleUniqueIds;
-    IReadOnlyList<int> ICatalogueIds.FootballUniqueIds => FootballUniqueIds;
 }

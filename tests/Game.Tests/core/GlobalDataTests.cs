@@ -9,8 +9,6 @@ public sealed class GlobalDataTests : IDisposable
 
     public void Dispose()
     {
-        ProgressLinks.HeroSkinUnlocked = null;
-        ProgressLinks.Catalogue = null;
         prefs.Dispose();
     }
 
@@ -34,7 +32,7 @@ public sealed class GlobalDataTests : IDisposable
         var catalogue = Start();
 
         Assert.Same(catalogue, GlobalData.instance);
-        Assert.Same(catalogue, ProgressLinks.Catalogue);
+        Assert.Same(catalogue, GlobalData.Live);
         Assert.Equal(Enumerable.Range(0, 10), catalogue.SolidUniqueIds);
         Assert.Equal(Enumerable.Range(10, 9), catalogue.GiantUniqueIds);
         Assert.Equal(Enumerable.Range(20, 15), catalogue.PeopleUniqueIds);
@@ -96,7 +94,7 @@ public sealed class GlobalDataTests : IDisposable
         using var rt = new Runtime(1);
         var catalogue = Start();
         int heroReports = 0;
-        ProgressLinks.HeroSkinUnlocked = () => heroReports++;
+        MissionsReportListener.Instance.ReportReceived += goal => heroReports += goal == Mission.WeeklyUnlockHeroSkin ? 1 : 0;
         var save = SaveData.Instance;
 
         save.SaveItemPurchase(205);
