@@ -11,7 +11,8 @@ public sealed class HostOptions
     public int WindowWidth { get; set; } = 540;
     public int WindowHeight { get; set; } = 960;
     public string Title { get; set; } = "RagBrawl";
-    public int TargetFps { get; set; } = 60;
+    /// <summary>Frame cap of the window; unset follows <see cref="Application.TargetFrameRate"/>, 0 is uncapped.</summary>
+    public int? TargetFps { get; set; }
     /// <summary>Asks for 4x multisampling (smoother edges, fewer frames on software GL).</summary>
     public bool Msaa { get; set; } = true;
     /// <summary>Frame length of the headless host, in seconds.</summary>

@@ -58,7 +58,8 @@ public sealed class WindowedHost : IHost
             Console.Error.WriteLine("RagBrawl could not create its window (no usable OpenGL 3.3 driver?).");
             return 2;
         }
-        Raylib.SetTargetFPS(options.TargetFps);
+        var pacer = new FramePacer(options.TargetFps);
+        pacer.Apply();
         Raylib.SetExitKey(KeyboardKey.Null);
         IsWindowOpen = true;
         runtime.MakeCurrent();
@@ -79,6 +80,7 @@ public sealed class WindowedHost : IHost
                 if (focused != wasFocused) { runtime.RaiseApplicationPause(!focused); wasFocused = focused; }
 
                 runtime.Tick(dt);
+                pacer.Apply();
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(ClearColor.ToRaylib());
                 var renderers = runtime.RenderSystems;

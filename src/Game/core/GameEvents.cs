@@ -148,7 +148,7 @@ public sealed class GameEvents : Singleton<GameEvents>
         int index = availableRoundBrains.IndexOf(aiBrain);
         if (index >= 0) DeadAiInfo[index] = true;
         if (!deathReports.Contains(aiBrain)) deathReports.Add(aiBrain);
-        UIIconHooks.CrossOutIcon?.Invoke(aiBrain);
+        UIIconManager.InstanceOrNull?.CrossOutIcon(aiBrain);
     }
 
     /// <summary>A brain that is not an opponent of the round (a practice dummy) died: it only leaves play.</summary>
@@ -304,14 +304,9 @@ public sealed class GameEvents : Singleton<GameEvents>
 }
 
 /// <summary>
-/// Where the round reaches screens that land with later work (the portrait row, the round score). Each is set by
-/// its screen when it exists; absent, the step is skipped.
+/// Where the round reaches screens that land with later work (the round score). Each is set by its screen when it
+/// exists; absent, the step is skipped.
 /// </summary>
-public static class UIIconHooks
-{
-    [ThreadStatic] public static Action<AiBrain>? CrossOutIcon;
-}
-
 public static class UIScoreHooks
 {
     [ThreadStatic] public static Action? ScoreOnPlayerWin;

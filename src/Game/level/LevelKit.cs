@@ -12,8 +12,6 @@ public static class LevelKit
 {
     public enum MoverKind { Physical, Navigation, NavigationSimple }
 
-    static LevelKit() => Unit = 1f;
-
     /// <summary>A level started on its own (from the command line or a test) gets the managers the first scene would have made.</summary>
     public static void EnsureBootManagers()
     {
@@ -33,41 +31,12 @@ public static class LevelKit
     /// <summary>A static block with its look and (unless told otherwise) a box collider of the same size.</summary>
     public static GameObject Solid(string name, Vector3 center, Vector3 size, Material material, int layer, Transform? parent = null, bool collider = true)
     {
-        center *= Unit;
-        size *= Unit;
         var go = Primitives.Create(PrimitiveType.Cube, name, parent, material);
         go.Layer = layer;
         go.Transform.Position = center;
         go.Transform.LocalScale = size;
         if (collider) go.AddComponent<BoxCollider>();
         return go;
-    }
-
-    /// <summary>World units per unit of the furniture being laid out (the characters stand 3.6 units tall).</summary>
-    [ThreadStatic] public static float Unit;
-
-    public static void Trolley(Vector3 at, Material frame, Material load)
-    {
-        float unit = Unit;
-        var trolley = new GameObject("Trolley");
-        trolley.Transform.Position = at * unit;
-        var t = trolley.Transform;
-        Solid("Top", at + new Vector3(0f, 0.85f, 0f), new Vector3(0.7f, 0.06f, 1.1f), frame, LayerTable.Default, t);
-        Solid("Shelf", at + new Vector3(0f, 0.35f, 0f), new Vector3(0.7f, 0.05f, 1.1f), frame, LayerTable.Default, t, collider: false);
-        Solid("Load", at + new Vector3(0f, 0.98f, 0.15f), new Vector3(0.45f, 0.2f, 0.5f), load, LayerTable.Default, t, collider: false);
-        Solid("Handle", at + new Vector3(0f, 1.05f, -0.55f), new Vector3(0.7f, 0.05f, 0.05f), frame, LayerTable.Default, t, collider: false);
-        for (int leg = 0; leg < 4; leg++)
-        {
-            var p = at + new Vector3((leg & 1) == 0 ? -0.3f : 0.3f, 0.45f, (leg & 2) == 0 ? -0.5f : 0.5f);
-            Solid("Leg", p, new Vector3(0.05f, 0.85f, 0.05f), frame, LayerTable.Default, t, collider: false);
-            var wheel = Primitives.Create(PrimitiveType.Sphere, "Wheel", t, frame);
-            wheel.Transform.Position = new Vector3(p.X, 0.06f, p.Z) * unit;
-            wheel.Transform.LocalScale = new Vector3(0.12f * unit);
-        }
-        // one collider for the whole cart body, so characters bump into it rather than walk through the legs
-        var body = new GameObject("Body", t) { Layer = LayerTable.Default };
-        body.Transform.Position = (at + new Vector3(0f, 0.5f, 0f)) * unit;
-        body.AddComponent<BoxCollider>().Size = new Vector3(0.7f, 0.9f, 1.1f) * unit;
     }
 
     /// <summary>A trigger volume on the death layer: whatever falls into it dies.</summary>
@@ -190,5 +159,41 @@ public static class LevelKit
         var postFx = new GameObject("PostFx");
         postFx.AddComponent<BloomEffect>();
         postFx.AddComponent<GlowSettings>();
+    }
+}
+
+/// <summary>
+/// Lays furniture out in its own units: every position and size is scaled by <paramref name="unit"/> world units per
+/// furniture unit (the characters stand 3.6 units tall).
+/// </summary>
+public readonly struct FurnitureLayout(float unit)
+{
+    public float Unit => unit;
+
+    /// <summary>A static block as <see cref="LevelKit.Solid"/> makes it, in furniture units.</summary>
+    public GameObject Solid(string name, Vector3 center, Vector3 size, Material material, int layer, Transform? parent = null, bool collider = true) =>
+        LevelKit.Solid(name, center * unit, size * unit, material, layer, parent, collider);
+
+    public void Trolley(Vector3 at, Material frame, Material load)
+    {
+        var trolley = new GameObject("Trolley");
+        trolley.Transform.Position = at * unit;
+        var t = trolley.Transform;
+        Solid("Top", at + new Vector3(0f, 0.85f, 0f), new Vector3(0.7f, 0.06f, 1.1f), frame, LayerTable.Default, t);
+        Solid("Shelf", at + new Vector3(0f, 0.35f, 0f), new Vector3(0.7f, 0.05f, 1.1f), frame, LayerTable.Default, t, collider: false);
+        Solid("Load", at + new Vector3(0f, 0.98f, 0.15f), new Vector3(0.45f, 0.2f, 0.5f), load, LayerTable.Default, t, collider: false);
+        Solid("Handle", at + new Vector3(0f, 1.05f, -0.55f), new Vector3(0.7f, 0.05f, 0.05f), frame, LayerTable.Default, t, collider: false);
+        for (int leg = 0; leg < 4; leg++)
+        {
+            var p = at + new Vector3((leg & 1) == 0 ? -0.3f : 0.3f, 0.45f, (leg & 2) == 0 ? -0.5f : 0.5f);
+            Solid("Leg", p, new Vector3(0.05f, 0.85f, 0.05f), frame, LayerTable.Default, t, collider: false);
+            var wheel = Primitives.Create(PrimitiveType.Sphere, "Wheel", t, frame);
+            wheel.Transform.Position = new Vector3(p.X, 0.06f, p.Z) * unit;
+            wheel.Transform.LocalScale = new Vector3(0.12f * unit);
+        }
+        // one collider for the whole cart body, so characters bump into it rather than walk through the legs
+        var body = new GameObject("Body", t) { Layer = LayerTable.Default };
+        body.Transform.Position = (at + new Vector3(0f, 0.5f, 0f)) * unit;
+        body.AddComponent<BoxCollider>().Size = new Vector3(0.7f, 0.9f, 1.1f) * unit;
     }
 }

@@ -23,20 +23,10 @@ public abstract class FamilySkinApplier<T> : Singleton<T> where T : FamilySkinAp
         skins = CharactersSkin.LoadFamily(Folder);
         uniqueIdToIndexDictionary.Clear();
         for (int i = 0; i < skins.Count; i++) uniqueIdToIndexDictionary[IdBase + i] = i;
-        materialSource = EnumerateMaterials;
-        Materials.SkinMaterialSources.Add(materialSource);
     }
 
-    private Func<IEnumerable<Material>>? materialSource;
-
-    protected override void OnDestroy()
-    {
-        // the list is static: a dead scene's materials leave with it
-        if (materialSource != null) Materials.SkinMaterialSources.Remove(materialSource);
-        base.OnDestroy();
-    }
-
-    private IEnumerable<Material> EnumerateMaterials()
+    /// <summary>Every material of every skin of the family.</summary>
+    public IEnumerable<Material> AllMaterials()
     {
         for (int i = 0; i < skins.Count; i++)
             foreach (var m in skins[i].AllMaterials()) yield return m;
