@@ -116,6 +116,7 @@ public sealed class SoundManager : Behaviour
 
     private void OnSceneLoaded(Scene scene)
     {
+        DropGoneSources();
         var player = PlayerFinder(scene);
         if (player == null) return;
         MoveListenerTo(player, scene);
@@ -140,6 +141,13 @@ public sealed class SoundManager : Behaviour
         if (subscriber?.source == null) return;
         MakeSpatial(subscriber.source);
         SoundSources.Add(subscriber);
+    }
+
+    // Subscribers belong to their scene: once it is gone, holding them would keep every old level in memory.
+    private void DropGoneSources()
+    {
+        for (int i = SoundSources.Count - 1; i >= 0; i--)
+            if (!SoundSources[i].source.IsAlive()) SoundSources.RemoveAt(i);
     }
 
     public void RestrictSounds(bool active) => MixerGroups?.RestrictMaster(active);
