@@ -110,6 +110,7 @@ public sealed class SoundManager : Behaviour
 
     private void OnSceneLoaded(Scene scene)
     {
+        DropGoneSources();
         // the scene has just been built: its player is the object tagged "Player"
         var player = FindTaggedPlayer(scene);
         if (player == null) return;
@@ -135,6 +136,13 @@ public sealed class SoundManager : Behaviour
         if (subscriber?.source == null) return;
         MakeSpatial(subscriber.source);
         SoundSources.Add(subscriber);
+    }
+
+    // Subscribers belong to their scene: once it is gone, holding them would keep every old level in memory.
+    private void DropGoneSources()
+    {
+        for (int i = SoundSources.Count - 1; i >= 0; i--)
+            if (!SoundSources[i].source.IsAlive()) SoundSources.RemoveAt(i);
     }
 
     public void RestrictSounds(bool active) => MixerGroups?.RestrictMaster(active);

@@ -59,6 +59,40 @@ public sealed class RoundSoundTests : IDisposable
     }
 
     [Fact]
+    public void The_sound_manager_lets_go_of_the_sources_of_levels_that_are_gone()
+    {
+        using var bed = new round.LevelBed();
+        var manager = SoundManager.instance!;
+        int perLevel = manager.SoundSources.Count;
+        Assert.True(perLevel > 0);
+        for (int i = 0; i < 3; i++)
+        {
+            bed.Runtime.Scenes.LoadScene(SceneCatalog.FirstLevel);
+            bed.Frames(1);
+        }
+        Assert.Same(manager, SoundManager.instance);
+        Assert.Equal(perLevel, manager.SoundSources.Count);
+        Assert.All(manager.SoundSources, s => Assert.True(s.source.IsAlive()));
+    }
+
+    [Fact]
+    public void The_ears_move_onto_the_revived_player()
+    {
+        using var bed = new round.LevelBed();
+        bed.Start();
+        var first = bed.Player;
+        var clone = bed.Events.PlayerClone!;
+        first.FallOff();
+        bed.Seconds(1.3f);
+        bed.Events.CanPlayerRevive(true);
+        bed.Frames(1);
+        var listener = AudioSystem.For(bed.Runtime).Listener;
+        Assert.NotNull(listener);
+        Assert.True(listener!.Transform.IsChildOf(clone.Root), $"the listener is on {listener.GameObject.Name} under {SkinDresser.RootOf(listener.Transform).Name}");
+        Assert.Single(GameObject.FindObjectsOfType<AudioListener>());
+    }
+
+    [Fact]
     public void The_first_scene_brings_every_persistent_manager_and_a_level_its_bloom_settings()
     {
         using var rt = new Runtime(3);
