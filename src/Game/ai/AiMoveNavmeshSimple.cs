@@ -42,6 +42,7 @@ public sealed class AiMoveNavmeshSimple : AiMove, INavAgentSwitch
     public override void GoOnThrowingMoves()
     {
         StopRoutine(throwing);
+        RememberSpeed(agent);
         throwing = StartRoutine(SpinAndThrow(null));
     }
 
@@ -49,6 +50,6 @@ public sealed class AiMoveNavmeshSimple : AiMove, INavAgentSwitch
     {
         StopAllRoutines();
         throwing = null;
-        if (agent != null) agent.Speed = ThrownAgentSpeed;
+        RestoreSpeed(agent);
     }
 }

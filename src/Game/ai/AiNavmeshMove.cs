@@ -52,6 +52,7 @@ public sealed class AiNavmeshMove : AiMove, INavAgentSwitch
     public override void GoOnThrowingMoves()
     {
         StopRoutine(throwing);
+        RememberSpeed(agent);
         throwing = StartRoutine(SpinAndThrow(null));
     }
 
@@ -60,7 +61,7 @@ public sealed class AiNavmeshMove : AiMove, INavAgentSwitch
     {
         StopAllRoutines();
         throwing = legWatch = null;
-        if (agent != null) agent.Speed = ThrownAgentSpeed;
+        RestoreSpeed(agent);
     }
 
     public override void MoveToTarget(Transform targetTransform)
