@@ -155,12 +155,13 @@ public static class LevelKit
     }
 
     /// <summary>
-    /// The round's managers, made after the characters so that their wake-up finds every brain: the rag-doll
-    /// set-up with its spawn points, the AI manager, the brain list, the round flow, the screens and the camera.
+    /// The round's managers, made after the characters so that their wake-up finds every brain: the safety net
+    /// under the level, the rag-doll set-up with its spawn points, the AI manager, the brain list, the round flow, the screens and the camera.
     /// </summary>
     public static void AddRoundManagers(Transform[] spawnPoints, GameObject player, Joystick joystick, Vector3 cameraOffset)
     {
         new GameObject(nameof(PhysicsLayer)).AddComponent<PhysicsLayer>();
+        new GameObject(nameof(LevelBounds)).AddComponent<LevelBounds>();
         AddNavMesh();
         new GameObject(nameof(MissionsReportListener)).AddComponent<MissionsReportListener>();
         new GameObject(nameof(VfxManager)).AddComponent<VfxManager>();

@@ -110,6 +110,8 @@ public sealed class FollowCamera : Singleton<FollowCamera>, ILateUpdate
     {
         if (!follow || !target.IsAlive()) return;
         var t = target!.Position;
+        // whatever fell out of the level is not followed down
+        if (LevelBounds.InstanceOrNull?.IsBeneath(t) == true) return;
         cameraTargetPos = new Vector3(t.X, t.Y + yOffset, t.Z - zOffset);
         lerp = Math.Clamp(Time.DeltaTime * followSpeed, 0f, 1f);
         var position = Transform.Position;
