@@ -29,6 +29,9 @@ public abstract class AiMove : Behaviour
     public abstract void MoveToTarget(Transform targetTransform);
     public abstract void FindSpecialRoute(System.Numerics.Vector3 TargetPoint);
 
+    /// <summary>Walks toward a point for the moment, outside the decision states (stepping aside when stuck).</summary>
+    public virtual void WalkTo(System.Numerics.Vector3 point) { }
+
     /// <summary>The navigation agent's switch; none for movers that walk without the navigation mesh.</summary>
     public virtual INavAgentSwitch? AgentLink => null;
 

@@ -37,6 +37,11 @@ public sealed class AiMoveNavmeshSimple : AiMove, INavAgentSwitch
 
     public override void HangAround() => throw new NotImplementedException("the simple navigation mover does not wander");
 
+    public override void WalkTo(Vector3 point)
+    {
+        if (agent != null && agent.Enabled && agent.IsOnNavMesh) agent.SetDestination(point);
+    }
+
     public override void FindSpecialRoute(Vector3 TargetPoint) => throw new NotImplementedException("the simple navigation mover has no routes");
 
     public override void GoOnThrowingMoves()

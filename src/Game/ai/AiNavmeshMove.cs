@@ -81,6 +81,11 @@ public sealed class AiNavmeshMove : AiMove, INavAgentSwitch
         agent.SetDestination(targetTransform.Position - Transform.Forward);
     }
 
+    public override void WalkTo(Vector3 point)
+    {
+        if (agent != null && agent.Enabled && agent.IsOnNavMesh) agent.SetDestination(point);
+    }
+
     public override void FindSpecialRoute(Vector3 TargetPoint) => FindSpringRoute(TargetPoint);
 
     private static bool Usable(NavMeshPathStatus status) => status != NavMeshPathStatus.Invalid && status != NavMeshPathStatus.Partial;

@@ -115,6 +115,7 @@ public static class LevelKit
                 var brain = go.AddComponent<AiBrain>();
                 go.AddComponent<AiActions>();
                 AddMover(go, mover);
+                go.AddComponent<AiProgressWatch>();
                 return brain;
             },
         });
