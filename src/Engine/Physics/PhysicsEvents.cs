@@ -105,6 +105,8 @@ public sealed partial class PhysicsWorld
             for (int k = 0; k < arbiters.Count; k++)
             {
                 var arbiter = arbiters[k];
+                // an arbiter handed back to the pool has no bodies and no data
+                if (arbiter.Body1 is null || arbiter.Body2 is null) continue;
                 ref var data = ref arbiter.Handle.Data;
                 // a sliding contact may have broken after the last solve and come back in the next: its slot still
                 // holds the normal it was solved with
