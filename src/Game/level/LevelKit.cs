@@ -70,6 +70,39 @@ public static class LevelKit
         body.AddComponent<BoxCollider>().Size = new Vector3(0.7f, 0.9f, 1.1f) * unit;
     }
 
+    /// <summary>Length of one yellow and one dark stripe of an edge rim.</summary>
+    public const float RimStripe = 1.2f;
+
+    /// <summary>
+    /// A striped hazard band lying on a floor along an open edge (world units, no collider), so that where the
+    /// floor stops reads at a glance from the camera's height.
+    /// </summary>
+    public static GameObject EdgeRim(string name, Vector3 center, Vector3 size)
+    {
+        var material = new Material(name)
+        {
+            Color = Color4.White,
+            Outline = false,
+            MainTexture = StripeTexture(Color4.FromHex("#F6C431"), Color4.FromHex("#2C2A30")),
+            // the cube's top face runs its first texture axis along z
+            MainTextureScale = new Vector2(size.Z / RimStripe, size.X / RimStripe),
+        };
+        var go = Primitives.Create(PrimitiveType.Cube, name, material: material);
+        go.Transform.Position = center;
+        go.Transform.LocalScale = size;
+        return go;
+    }
+
+    private static Texture StripeTexture(Color4 a, Color4 b)
+    {
+        const int size = 16;
+        var colors = new Color4[size * size];
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+                colors[y * size + x] = ((x + y) / (size / 2) & 1) == 0 ? a : b;
+        return Texture.FromPixels(size, size, colors);
+    }
+
     /// <summary>A trigger volume on the death layer: whatever falls into it dies.</summary>
     public static GameObject DeathZone(Vector3 center, Vector3 size)
     {
