@@ -18,6 +18,13 @@ public sealed class PhysicsMaterial
     public string Name { get; set; } = "Material";
     public float Friction { get; set; }
     public float Bounciness { get; set; }
+
+    /// <summary>
+    /// Friction on this collider's contacts whose normal is nearer horizontal than vertical (walls, the sides of
+    /// props and bodies), whatever the other side's; unset, those contacts take the pair's usual friction. A walker
+    /// that pushes along a wall slides along it instead of being held by it.
+    /// </summary>
+    public float? SideFriction { get; set; }
 }
 
 /// <summary>
@@ -124,6 +131,7 @@ public abstract class Collider : Behaviour
     }
 
     internal float Friction => material?.Friction ?? 0.6f;
+    internal float? SideFriction => material?.SideFriction;
     internal float Bounciness => material?.Bounciness ?? 0f;
 
     /// <summary>

@@ -92,6 +92,43 @@ public sealed partial class PhysicsWorld
         contactList.Add(entry);
     }
 
+    /// <summary>Gives steep contacts of side-friction materials their friction; the others keep the pair's usual one.</summary>
+    private void ApplySideFriction()
+    {
+        for (int i = 0; i < contactList.Count; i++)
+        {
+            var e = contactList[i];
+            float? a = e.A.SideFriction, b = e.B.SideFriction;
+            if (a == null && b == null) continue;
+            float side = a != null && b != null ? MathF.Min(a.Value, b.Value) : (a ?? b)!.Value;
+            var arbiters = e.Arbiters;
+            for (int k = 0; k < arbiters.Count; k++)
+            {
+                var arbiter = arbiters[k];
+                // an arbiter handed back to the pool has no bodies and no data
+                if (arbiter.Body1 is null || arbiter.Body2 is null) continue;
+                ref var data = ref arbiter.Handle.Data;
+                // a sliding contact may have broken after the last solve and come back in the next: its slot still
+                // holds the normal it was solved with
+                if ((data.UsageMask & 0xFF) == 0) continue;
+                float ny = MathF.Abs(FirstNormal(ref data).Y);
+                // Jitter's own rule for the pair is the larger of the two bodies' frictions
+                data.Friction = ny < SteepNormalY ? side : MathF.Max(arbiter.Body1.Friction, arbiter.Body2.Friction);
+            }
+        }
+    }
+
+    private const float SteepNormalY = 0.7071f;
+
+    private static JVector FirstNormal(ref ContactData data)
+    {
+        uint mask = data.UsageMask;
+        if ((mask & 0x11) != 0) return data.Contact0.Normal;
+        if ((mask & 0x22) != 0) return data.Contact1.Normal;
+        if ((mask & 0x44) != 0) return data.Contact2.Normal;
+        return data.Contact3.Normal;
+    }
+
     private void OnEndCollide(Arbiter arbiter)
     {
         ref var data = ref arbiter.Handle.Data;

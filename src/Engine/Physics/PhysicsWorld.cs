@@ -529,6 +529,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
     private void BeforeStep(float dt)
     {
         SortByDepthIfNeeded();
+        ApplySideFriction();
         float inverseDt = 1f / dt;
         for (int i = 0; i < staticColliders.Count; i++)
         {

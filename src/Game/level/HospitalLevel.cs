@@ -77,7 +77,10 @@ public sealed class HospitalLevel : ISceneBuilder
         var blanket = new Material("Blanket") { Color = Color4.FromHex("#7FB3E6") };
         var steel = new Material("Steel") { Color = Color4.FromHex("#B9C2CC") };
         var curtain = new Material("Curtain") { Color = Color4.FromHex("#F3B8C4") };
-        var street = new Material("Street") { Color = Color4.FromHex("#5A6470"), Outline = false };
+        // far below and hazy, the street must not read as more floor
+        var street = new Material("Street") { Color = Color4.FromHex("#9FB9D2"), Outline = false };
+        var streetLine = new Material("StreetLine") { Color = Color4.FromHex("#C3D4E4"), Outline = false };
+        var slabSide = new Material("SlabSide") { Color = Color4.FromHex("#6E6962") };
         var concrete = new Material("Concrete") { Color = Color4.FromHex("#C9C3B8") };
         var redCross = new Material("RedCross") { Color = Color4.FromHex("#E8463C"), EmissionColor = new Color4(0.25f, 0.02f, 0.02f) };
 
@@ -85,7 +88,7 @@ public sealed class HospitalLevel : ISceneBuilder
         var furniture = new FurnitureLayout(Furniture);
         // the floor slab: its top is at height 0
         var floor = furniture.Solid("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(2f * s, 1f, 2f * s), tile, LayerTable.Ground);
-        furniture.Solid("FloorEdge", new Vector3(0f, -1.6f, 0f), new Vector3(2f * s - 0.4f, 1.2f, 2f * s - 0.4f), concrete, LayerTable.Default);
+        furniture.Solid("FloorEdge", new Vector3(0f, -1.6f, 0f), new Vector3(2f * s - 0.4f, 1.2f, 2f * s - 0.4f), slabSide, LayerTable.Default);
 
         // two walls (back and left) with window bands and a trim
         furniture.Solid("BackWall", new Vector3(0f, 2f, s + 0.25f), new Vector3(2f * s + 0.5f, 4f, 0.5f), wall, LayerTable.Default);
@@ -132,7 +135,11 @@ public sealed class HospitalLevel : ISceneBuilder
         furniture.Solid("Pillar", new Vector3(s - 0.3f, 2f, s - 0.3f), new Vector3(0.6f, 4f, 0.6f), concrete, LayerTable.Default);
         LevelKit.Solid("Street", new Vector3(0f, -DropDepth - 0.5f, 0f), new Vector3(240f, 1f, 240f), street, LayerTable.Default, collider: false);
         for (int i = 0; i < 6; i++)
-            LevelKit.Solid("StreetLine" + i, new Vector3(-26f, -DropDepth + 0.01f, -60f + 24f * i), new Vector3(0.8f, 0.02f, 10f), sheet, LayerTable.Default, collider: false);
+            LevelKit.Solid("StreetLine" + i, new Vector3(-26f, -DropDepth + 0.01f, -60f + 24f * i), new Vector3(0.8f, 0.02f, 10f), streetLine, LayerTable.Default, collider: false);
+        // the two broken-out sides: a hazard band along the floor's rim
+        const float rim = 0.7f;
+        LevelKit.EdgeRim("EdgeRimFront", new Vector3(0f, 0.02f, -FloorHalf + rim * 0.5f), new Vector3(2f * FloorHalf, 0.04f, rim));
+        LevelKit.EdgeRim("EdgeRimRight", new Vector3(FloorHalf - rim * 0.5f, 0.02f, -0.6f), new Vector3(rim, 0.04f, 2f * FloorHalf - 1.2f));
         LevelKit.DeathZone(new Vector3(0f, -DropDepth + 6f, 0f), new Vector3(400f, 6f, 400f));
 
         // the playable area: the floor's outline, invisible

@@ -39,6 +39,39 @@ public static class LevelKit
         return go;
     }
 
+    /// <summary>Length of one yellow and one dark stripe of an edge rim.</summary>
+    public const float RimStripe = 1.2f;
+
+    /// <summary>
+    /// A striped hazard band lying on a floor along an open edge (world units, no collider), so that where the
+    /// floor stops reads at a glance from the camera's height.
+    /// </summary>
+    public static GameObject EdgeRim(string name, Vector3 center, Vector3 size)
+    {
+        var material = new Material(name)
+        {
+            Color = Color4.White,
+            Outline = false,
+            MainTexture = StripeTexture(Color4.FromHex("#F6C431"), Color4.FromHex("#2C2A30")),
+            // the cube's top face runs its first texture axis along z
+            MainTextureScale = new Vector2(size.Z / RimStripe, size.X / RimStripe),
+        };
+        var go = Primitives.Create(PrimitiveType.Cube, name, material: material);
+        go.Transform.Position = center;
+        go.Transform.LocalScale = size;
+        return go;
+    }
+
+    private static Texture StripeTexture(Color4 a, Color4 b)
+    {
+        const int size = 16;
+        var colors = new Color4[size * size];
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+                colors[y * size + x] = ((x + y) / (size / 2) & 1) == 0 ? a : b;
+        return Texture.FromPixels(size, size, colors);
+    }
+
     /// <summary>A trigger volume on the death layer: whatever falls into it dies.</summary>
     public static GameObject DeathZone(Vector3 center, Vector3 size)
     {
@@ -84,6 +117,7 @@ public static class LevelKit
                 var brain = go.AddComponent<AiBrain>();
                 go.AddComponent<AiActions>();
                 AddMover(go, mover);
+                go.AddComponent<AiProgressWatch>();
                 return brain;
             },
         });
@@ -124,12 +158,13 @@ public static class LevelKit
     }
 
     /// <summary>
-    /// The round's managers, made after the characters so that their wake-up finds every brain: the rag-doll
-    /// set-up with its spawn points, the AI manager, the brain list, the round flow, the screens and the camera.
+    /// The round's managers, made after the characters so that their wake-up finds every brain: the safety net
+    /// under the level, the rag-doll set-up with its spawn points, the AI manager, the brain list, the round flow, the screens and the camera.
     /// </summary>
     public static void AddRoundManagers(Transform[] spawnPoints, GameObject player, Joystick joystick, Vector3 cameraOffset)
     {
         new GameObject(nameof(PhysicsLayer)).AddComponent<PhysicsLayer>();
+        new GameObject(nameof(LevelBounds)).AddComponent<LevelBounds>();
         AddNavMesh();
         new GameObject(nameof(MissionsReportListener)).AddComponent<MissionsReportListener>();
         new GameObject(nameof(VfxManager)).AddComponent<VfxManager>();
