@@ -864,10 +864,30 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
     /// <summary>Jitter's broad- and narrow-phase hooks: layer filtering and triggers.</summary>
     private sealed class Filters(PhysicsWorld owner, INarrowPhaseFilter? inner) : IBroadPhaseFilter, INarrowPhaseFilter
     {
+        // Jitter asks this for every pair whose boxes overlap, before its contact test. A trigger needs no
+        // contact points or depth, so it gets a yes/no overlap test here and never reaches the contact test.
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             if (proxyA is not IColliderShape a || proxyB is not IColliderShape b) return true;
-            return owner.MayCollide(a.Owner, b.Owner);
+            var ca = a.Owner;
+            var cb = b.Owner;
+            if (!owner.MayCollide(ca, cb)) return false;
+            if (!ca.IsTrigger && !cb.IsTrigger) return true;
+            if (proxyA is RigidBodyShape sa && proxyB is RigidBodyShape sb && Overlap(sa, sb)) owner.TriggerTouched(ca, cb);
+            return false;
+        }
+
+        // The same pairs the contact test would look at: one body awake, one body dynamic.
+        private static bool Overlap(RigidBodyShape sa, RigidBodyShape sb)
+        {
+            var ba = sa.RigidBody;
+            var bb = sb.RigidBody;
+            if (ba == null || bb == null) return false;
+            ref var da = ref ba.Data;
+            ref var db = ref bb.Data;
+            if (!da.IsActive && !db.IsActive) return false;
+            if (da.MotionType != MotionType.Dynamic && db.MotionType != MotionType.Dynamic) return false;
+            return NarrowPhase.Overlap(sa, sb, da.Orientation, db.Orientation, da.Position, db.Position);
         }
 
         public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
