@@ -24,6 +24,8 @@ public sealed class CommandLine
           --data-dir DIR      keep saved progress in DIR (default: $XDG_DATA_HOME/RagBrawl,
                               ~/.local/share/RagBrawl; or set RAGBRAWL_DATA_DIR)
           --screenshot FILE   windowed: save the last frame as a PNG (use with --frames)
+          --fps N             windowed: hold the frame rate to N (default 60; 0 lifts the cap)
+          --msaa MODE         windowed: auto (default: off on a software GL renderer), on or off
           --help              show this text
         """;
 
@@ -70,6 +72,18 @@ public sealed class CommandLine
                 case "--data-dir":
                     result.DataDirectory = Value(args, ref i);
                     break;
+                case "--fps":
+                    result.Host.TargetFps = NonNegativeInt(args, ref i);
+                    break;
+                case "--msaa":
+                    result.Host.Msaa = Value(args, ref i) switch
+                    {
+                        "auto" => MsaaMode.Auto,
+                        "on" => MsaaMode.On,
+                        "off" => MsaaMode.Off,
+                        var other => throw new CommandLineException($"option '--msaa' takes auto, on or off, not '{other}'"),
+                    };
+                    break;
                 case "--screenshot":
                     result.Host.ScreenshotPath = Value(args, ref i);
                     break;
@@ -95,6 +109,14 @@ public sealed class CommandLine
         string text = Value(args, ref i);
         if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int value))
             throw new CommandLineException($"option '{flag}' takes a whole number, not '{text}'");
+        return value;
+    }
+
+    private static int NonNegativeInt(IReadOnlyList<string> args, ref int i)
+    {
+        string flag = args[i];
+        int value = Int(args, ref i);
+        if (value < 0) throw new CommandLineException($"option '{flag}' takes a number of 0 or more");
         return value;
     }
 

@@ -32,15 +32,27 @@ public static class PortraitPainter
         return sprite;
     }
 
-    /// <summary>A plain look in one body colour (the opponents that wear no catalogue skin).</summary>
-    public static SkinLook PlainLook(Color4 body) => new()
+    [ThreadStatic] private static Dictionary<Color4, SkinLook>? plainLooks;
+
+    /// <summary>
+    /// A plain look in one body colour (the opponents that wear no catalogue skin). One look per colour, so the
+    /// portrait painted for it is found again when the level is built for the next round.
+    /// </summary>
+    public static SkinLook PlainLook(Color4 body)
     {
-        BodyColor = body,
-        ClothColor = body,
-        LegColor = body,
-        SkinTone = body,
-        BeltColor = Color4.Lerp(body, Color4.Black, 0.5f),
-    };
+        plainLooks ??= new Dictionary<Color4, SkinLook>();
+        if (plainLooks.TryGetValue(body, out var look)) return look;
+        look = new SkinLook
+        {
+            BodyColor = body,
+            ClothColor = body,
+            LegColor = body,
+            SkinTone = body,
+            BeltColor = Color4.Lerp(body, Color4.Black, 0.5f),
+        };
+        plainLooks[body] = look;
+        return look;
+    }
 
     private static Sprite PaintNew(SkinLook look, string name)
     {
