@@ -41,7 +41,6 @@ public sealed class ProgressFixture : IDisposable
         ProgressLinks.HeroSkinUnlocked = null;
         ProgressLinks.LoaderLevel = null;
         ProgressLinks.ShowNewGamePlusWarning = null;
-        TimeTracker.LocalNow = static () => DateTime.Now;
     }
 
     public void Dispose()
