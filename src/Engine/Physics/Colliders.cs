@@ -29,7 +29,7 @@ public sealed class PhysicsMaterial
 public abstract class Collider : Behaviour
 {
     // numbered when it joins a world, in the main thread's order, never in the order contacts are found
-    [NotCloned] private int id;
+    private int id;
     private bool isTrigger;
     private PhysicsMaterial? material;
 
