@@ -32,6 +32,8 @@ public sealed class CommandLine
     public HostOptions Host { get; } = new();
     public LaunchOptions Launch { get; } = new();
     public int Seed { get; private set; }
+    /// <summary>Whether `--seed` was given; without it every run draws its own seed.</summary>
+    public bool HasSeed { get; private set; }
     public string? DataDirectory { get; private set; }
     public bool Help { get; private set; }
 
@@ -64,6 +66,7 @@ public sealed class CommandLine
                     break;
                 case "--seed":
                     result.Seed = Int(args, ref i);
+                    result.HasSeed = true;
                     result.Host.Seed = result.Seed;
                     break;
                 case "--sandbox":

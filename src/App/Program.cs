@@ -33,7 +33,9 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException)
     return 2;
 }
 
-using var runtime = new Runtime(parsed.Seed);
+using var runtime = new Runtime(parsed.HasSeed ? parsed.Seed : Random.Shared.Next());
+// a seeded headless run repeats exactly, dates and off-thread results included
+if (parsed.Host.Headless && parsed.HasSeed) runtime.MakeRepeatable(WallClock.DefaultFixedStart);
 IHost host = parsed.Host.Headless ? new HeadlessHost(parsed.Host) : new WindowedHost(parsed.Host);
 parsed.Launch.StopHost = () => host.StopRequested = true;
 var error = GameLauncher.Launch(runtime, parsed.Launch);

@@ -35,7 +35,7 @@ public sealed class PhysicsMaterial
 /// </summary>
 public abstract class Collider : Behaviour
 {
-    private static int nextId;
+    // numbered when it joins a world, in the main thread's order, never in the order contacts are found
     private int id;
     private bool isTrigger;
     private PhysicsMaterial? material;
@@ -49,7 +49,7 @@ public abstract class Collider : Behaviour
     internal int StaticVersion = -1;
     internal bool Dirty;
 
-    internal int Id => id != 0 ? id : id = Interlocked.Increment(ref nextId);
+    internal int Id => id != 0 ? id : id = Runtime.Current.Ids.NextCollider();
 
     /// <summary>A trigger reports enter, stay and exit with other colliders and never pushes them.</summary>
     public bool IsTrigger

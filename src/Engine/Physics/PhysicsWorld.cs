@@ -243,6 +243,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
     {
         if (c.World == this) return;
         c.World = this;
+        _ = c.Id;
         c.CachedLayer = c.GameObject.Layer;
         c.LayerHandler ??= OnLayerChanged(c);
         c.GameObject.LayerChanged += c.LayerHandler;

@@ -28,8 +28,7 @@ public sealed class RenderWorld : ILateFrameSystem, IRenderSystem, IDisposable
     private int opaqueCount, transparentCount;
     private readonly Vector4[] planes = new Vector4[6];
 
-    private static long stamp;
-    internal static long NextStamp() => Interlocked.Increment(ref stamp);
+    internal static long NextStamp() => Runtime.Current.Ids.NextCameraStamp();
 
     private struct DrawItem
     {

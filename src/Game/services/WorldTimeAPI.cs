@@ -93,6 +93,17 @@ public sealed partial class WorldTimeAPI : Behaviour
             DebugLog.ShowLog("Error: ", "network time is switched off");
             yield break;
         }
+        var runtime = Runtime.Current;
+        if (runtime.Repeatable)
+        {
+            // a run that must repeat asks its own fixed clock, answering one frame later as a quick reply would
+            yield return null;
+            var now = runtime.Clock.Now;
+            _currentDateTime = new DateTime(now.Year, now.Month, now.Day, now.Hour, now.Minute, now.Second);
+            IsTimeLodaed = true;
+            DebugLog.ShowLog("Success.", null);
+            yield break;
+        }
         cancel ??= new CancellationTokenSource();
         client ??= new HttpClient(handler ?? SharedHandler, disposeHandler: false)
         {

@@ -18,7 +18,6 @@ public sealed class ProgressFixture : IDisposable
         Directory.CreateDirectory(AssetsDir);
         PlayerPrefs.Store = PreferenceStore.OpenIn(DataDir);
         Rt = new Runtime(seed) { Resources = new ResourceStore(AssetsDir) };
-        ResetLinks();
     }
 
     public PreferenceStore Store => PlayerPrefs.Store;
@@ -48,15 +47,9 @@ public sealed class ProgressFixture : IDisposable
         return catalogue;
     }
 
-    private static void ResetLinks()
-    {
-        TimeTracker.LocalNow = static () => DateTime.Now;
-    }
-
     public void Dispose()
     {
         Rt.Dispose();
-        ResetLinks();
         PlayerPrefs.Close();
         try { Directory.Delete(Path.GetDirectoryName(DataDir)!, true); } catch (IOException) { }
     }
