@@ -117,7 +117,8 @@ public class IconRowTests
         AssertNear(Color4.FromHex("#E53935"), plain.GetPixel(80, 86));
         AssertNear(Color4.FromHex("#E53935"), plain.GetPixel(80, 140));
 
-        var hatted = PortraitPainter.PlainLook(Color4.FromHex("#1E88E5"));
+        var blue = Color4.FromHex("#1E88E5");
+        var hatted = new SkinLook { BodyColor = blue, ClothColor = blue, LegColor = blue, SkinTone = blue };
         hatted.Mounts.Add(new SkinMount { Name = "Hat", Bone = SkinBones.Head, Shape = PartShape.Sphere, Color = Color4.FromHex("#FFD600"),
             Offset = new Vector3(0f, 0.12f, 0f), Scale = new Vector3(0.3f, 0.16f, 0.3f) });
         var withHat = PortraitPainter.Paint(hatted, "Hat");
