@@ -23,6 +23,8 @@ public sealed class PreferenceStore : IDisposable
     private bool pendingClear;
     private int batchDepth;
     private bool reconnect;
+    // a file we could neither read nor move aside is never written over: values stay in memory for good
+    private bool detached;
     private SqliteConnection? connection;
     private SqliteCommand? upsert;
     private SqliteParameter upsertKey = null!, upsertType = null!, upsertValue = null!;
@@ -235,6 +237,7 @@ public sealed class PreferenceStore : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            detached = true;
             Fail($"{why}; it could not be moved aside either ({e.Message})", reopen: true);
             return null;
         }
@@ -259,7 +262,7 @@ public sealed class PreferenceStore : IDisposable
     /// </summary>
     public bool RetrySaving()
     {
-        if (batchDepth > 0) return false;
+        if (batchDepth > 0 || detached) return false;
         if (SaveProblem == null && pending.Count == 0 && !pendingClear) return true;
         try
         {

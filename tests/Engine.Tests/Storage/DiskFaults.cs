@@ -4,8 +4,8 @@ namespace RagBrawl.Engine.Tests.Storage;
 
 /// <summary>
 /// Real file-system faults for the store's tests. Root ignores permission bits, so as root a read-only file is made
-/// immutable and a read-only folder or a small disk is a tmpfs mounted over the folder; otherwise permission bits
-/// serve and a full disk cannot be made (<see cref="CanMount"/> is false).
+/// immutable, a read-only folder is bound read-only over itself and a small disk is a tmpfs mounted on the folder;
+/// otherwise permission bits serve and a full disk cannot be made (<see cref="CanMount"/> is false).
 /// </summary>
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 internal static class DiskFaults
@@ -42,13 +42,18 @@ internal static class DiskFaults
         return new Undo(() => File.SetUnixFileMode(file, mode));
     }
 
-    /// <summary>Makes the folder unwritable until disposed. As root the folder's content is hidden by an empty mount.</summary>
+    /// <summary>Makes the folder unwritable until disposed (as root: the folder bound read-only over itself).</summary>
     public static IDisposable ReadOnlyFolder(string dir)
     {
         Directory.CreateDirectory(dir);
         if (IsRoot)
         {
-            Check("mount", "-t", "tmpfs", "-o", "size=64k,ro", "tmpfs", dir);
+            Check("mount", "--bind", dir, dir);
+            if (!TryRun("mount", "-o", "remount,ro,bind", dir))
+            {
+                Check("umount", dir);
+                throw new InvalidOperationException("could not make " + dir + " read-only");
+            }
             return new Undo(() => Check("umount", dir));
         }
         var mode = File.GetUnixFileMode(dir);

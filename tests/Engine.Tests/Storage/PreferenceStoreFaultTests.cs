@@ -124,6 +124,27 @@ public sealed class PreferenceStoreFaultTests : IDisposable
     }
 
     [Fact]
+    public void A_save_in_a_read_only_folder_is_read_and_played_from_memory()
+    {
+        WriteSave();
+        var readOnly = Fault(DiskFaults.ReadOnlyFolder(dir));
+        using (var s = PreferenceStore.OpenIn(dir))
+        {
+            Assert.Null(s.MovedAsidePath);
+            Assert.NotNull(s.SaveProblem);
+            AssertSave(s);
+            s.SetInt("K4", 44);
+            Assert.False(s.RetrySaving());
+            readOnly.Dispose();
+            Assert.True(s.RetrySaving());
+        }
+        Assert.Empty(Aside());
+        using var again = PreferenceStore.OpenIn(dir);
+        Assert.Equal(44, again.GetInt("K4"));
+        Assert.Equal(50, again.GetInt("K5"));
+    }
+
+    [Fact]
     public void A_full_disk_at_boot_neither_moves_nor_empties_the_save()
     {
         if (!DiskFaults.CanMount) return; // a full disk needs a small mount, which needs root
