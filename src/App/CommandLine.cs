@@ -94,9 +94,28 @@ public sealed class CommandLine
                     throw new CommandLineException($"unknown option '{arg}'");
             }
         }
+        if (!result.Help) result.Check(args);
         if (result.Host.ScreenshotPath != null && result.Host.Frames <= 0)
             result.Host.Frames = 60;
         return result;
+    }
+
+    /// <summary>Refuses what the run could not honour, before anything runs.</summary>
+    private void Check(IReadOnlyList<string> args)
+    {
+        bool roundsGiven = false;
+        for (int i = 0; i < args.Count; i++) roundsGiven |= args[i] == "--rounds";
+        if (roundsGiven && !Launch.Autoplay)
+            throw new CommandLineException("option '--rounds' counts the bot's rounds and needs '--autoplay'");
+        if (DataDirectory != null && DataDirectory.Trim().Length == 0)
+            throw new CommandLineException("option '--data-dir' needs a folder, not an empty name");
+        if (Host.ScreenshotPath is not string shot) return;
+        if (Host.Headless)
+            throw new CommandLineException("option '--screenshot' saves the window's last frame and cannot be used with '--headless'");
+        if (shot.Trim().Length == 0)
+            throw new CommandLineException("option '--screenshot' needs a file name, not an empty one");
+        if (ScreenshotTarget.CannotWrite(shot) is string why)
+            throw new CommandLineException($"the screenshot cannot be written to '{shot}': {why}");
     }
 
     private static string Value(IReadOnlyList<string> args, ref int i)

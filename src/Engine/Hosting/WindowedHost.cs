@@ -72,6 +72,7 @@ public sealed class WindowedHost : IHost
         Raylib.SetExitKey(KeyboardKey.Null);
         IsWindowOpen = true;
         runtime.MakeCurrent();
+        bool screenshotFailed = false;
         try
         {
             WindowOpened?.Invoke();
@@ -101,7 +102,7 @@ public sealed class WindowedHost : IHost
                 }
                 FramesRun++;
                 bool last_ = options.Frames > 0 && FramesRun >= options.Frames;
-                if (last_ && options.ScreenshotPath != null) Screenshot.SaveWindow(options.ScreenshotPath);
+                if (last_ && options.ScreenshotPath != null && !Screenshot.SaveWindow(options.ScreenshotPath)) screenshotFailed = true;
                 Raylib.EndDrawing();
                 runtime.EndFrame();
                 if (last_) break;
@@ -114,7 +115,8 @@ public sealed class WindowedHost : IHost
             IsWindowOpen = false;
             Raylib.CloseWindow();
         }
-        return 0;
+        // the picture was what the run was for
+        return screenshotFailed ? 1 : 0;
     }
 
     private bool OpenWindow(bool msaa)

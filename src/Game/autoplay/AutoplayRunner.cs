@@ -25,6 +25,8 @@ public sealed class AutoplayRunner : Behaviour, IUpdate
     public Action<string> Output = Console.WriteLine;
 
     public int RoundsPlayed, Won, Lost;
+    /// <summary>Rounds the bot gave up on at <see cref="RoundTimeLimit"/> (counted as lost too).</summary>
+    public int RoundsOverTimeLimit;
     public readonly List<float> RoundSeconds = new();
 
     private GameEvents? events;
@@ -142,6 +144,7 @@ public sealed class AutoplayRunner : Behaviour, IUpdate
         if (Runtime.Current.Time.TimeSinceStart - roundStart > RoundTimeLimit)
         {
             Log.Warning($"autoplay: round over the {RoundTimeLimit} s limit, counted as lost");
+            RoundsOverTimeLimit++;
             events.PlayerLose();
             return;
         }

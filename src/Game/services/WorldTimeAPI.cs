@@ -27,6 +27,8 @@ public sealed partial class WorldTimeAPI : Behaviour
     /// <summary>Replies are a few hundred bytes; anything far larger is not the service.</summary>
     public const int MaxReplyBytes = 16 * 1024;
     private const int MaxDateTimeLength = 64;
+    /// <summary>A moved service is followed a few hops; a redirect loop ends there instead of after dozens of requests.</summary>
+    public const int MaxRedirects = 3;
 
     public bool IsTimeLodaed;
     public DateTime _currentDateTime;
@@ -42,6 +44,7 @@ public sealed partial class WorldTimeAPI : Behaviour
     {
         PooledConnectionLifetime = TimeSpan.FromMinutes(5),
         ConnectTimeout = TimeSpan.FromSeconds(DefaultTimeoutSeconds),
+        MaxAutomaticRedirections = MaxRedirects,
     };
 
     private HttpClient? client;

@@ -21,6 +21,8 @@ public static class PortraitPainter
     private static readonly Color4 Eye = Color4.FromHex("#1B2138");
 
     [ThreadStatic] private static Dictionary<SkinLook, Sprite>? cache;
+    // one look per colour, so the reference-keyed portrait cache stays as small as the palette
+    [ThreadStatic] private static Dictionary<Color4, SkinLook>? plainLooks;
 
     /// <summary>The portrait of <paramref name="look"/>, painted once per look.</summary>
     public static Sprite Paint(SkinLook look, string name)
@@ -32,11 +34,9 @@ public static class PortraitPainter
         return sprite;
     }
 
-    [ThreadStatic] private static Dictionary<Color4, SkinLook>? plainLooks;
-
     /// <summary>
-    /// A plain look in one body colour (the opponents that wear no catalogue skin). One look per colour, so the
-    /// portrait painted for it is found again when the level is built for the next round.
+    /// A plain look in one body colour (the opponents that wear no catalogue skin); the same colour gives the same
+    /// look, so its portrait is painted once rather than once a round.
     /// </summary>
     public static SkinLook PlainLook(Color4 body)
     {
