@@ -252,7 +252,7 @@ public sealed class GameEvents : Singleton<GameEvents>
         var save = SaveData.Instance;
         save.AddLuckyKey();
         save.SaveLevel();
-        UIScoreHooks.ScoreOnPlayerWin?.Invoke();
+        UIScoreCoin.InstanceOrNull?.ScoreOnPlayerWin();
         ResetRoundUpgradeKeys();
         WinEvent?.Invoke();
     }
@@ -262,7 +262,7 @@ public sealed class GameEvents : Singleton<GameEvents>
         if (RoundIsOver) return;
         RoundIsOver = true;
         lost = true;
-        UIScoreHooks.ScoreOnPlayerLose?.Invoke();
+        UIScoreCoin.InstanceOrNull?.ScoreOnPlayerLose();
         ResetRoundUpgradeKeys();
         LoseEvent?.Invoke();
     }
@@ -312,8 +312,3 @@ public static class UIIconHooks
     [ThreadStatic] public static Action<AiBrain>? CrossOutIcon;
 }
 
-public static class UIScoreHooks
-{
-    [ThreadStatic] public static Action? ScoreOnPlayerWin;
-    [ThreadStatic] public static Action? ScoreOnPlayerLose;
-}
