@@ -117,6 +117,12 @@ public sealed class LeaderboardScene : ISceneBuilder
         var next = ScreenStyle.ChunkyButton("Next", panelRt.Transform, Bottom, new Vector2(0f, 150f), new Vector2(520f, 150f),
             ScreenStyle.Gold, ScreenStyle.GoldDark, "NEXT", 66f, ScreenStyle.Ink, board.LoseMenuNextButtonClicked);
         board.loseNextButton = next;
+        // each shows when its step comes
+        triple.GameObject.SetActive(false);
+        thanks.GameObject.SetActive(false);
+        next.GameObject.SetActive(false);
+        green.GameObject.SetActive(false);
+        red.GameObject.SetActive(false);
 
         // the fly-ins, on top of the panel
         var collection = panel.AddComponent<LeaderboardCollectionVFX>();
