@@ -135,7 +135,9 @@ public sealed class LeaderboardScene : ISceneBuilder
         collection.noThanksButton = thanks.GameObject;
         collection.coinFlyIn = FlyInBuilder.Build<LandingFlyIn>("CoinFlyIn", header.earnedCoinText!.Transform, coins.Rect(), FlyInBuilder.CoinIcon);
         collection.xpFlyIn = FlyInBuilder.Build<LandingFlyIn>("ScoreFlyIn", header.playerScoreText!.Transform, mask, "_Icons/Star", 10);
-        collection.rewardedXpFlyIn = FlyInBuilder.Build<LandingFlyIn>("TripleScoreFlyIn", triple.Transform, mask, "_Icons/Star", 14);
+        // beside the advert button, not in it: the button's last child is its waiting mark
+        var burst = UIFactory.CreateElement("TripleScoreBurst", panelRt.Transform, Bottom, new Vector2(0f, 190f), new Vector2(10f, 10f));
+        collection.rewardedXpFlyIn = FlyInBuilder.Build<LandingFlyIn>("TripleScoreFlyIn", burst.Transform, mask, "_Icons/Star", 14);
         return board;
     }
 
