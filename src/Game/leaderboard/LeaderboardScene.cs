@@ -92,7 +92,7 @@ public sealed class LeaderboardScene : ISceneBuilder
         var header = BuildHeader(panelRt.Transform, root, board, grants, coins);
 
         // the list: a clipped view with the moving rows and the player's fixed holder on top
-        var view = UIFactory.CreateElement("Board", panelRt.Transform, Top, new Vector2(0f, -790f), new Vector2(1000f, 9 * RecordView.Height + 24f), Top);
+        var view = UIFactory.CreateElement("Board", panelRt.Transform, Top, new Vector2(0f, -770f), new Vector2(1000f, 9 * RecordView.Height + 24f), Top);
         UIFactory.AddImage(view, ScreenStyle.PanelBlue, ImageShape.RoundedRectangle, 36f).RaycastTarget = false;
         var viewport = UIFactory.CreateStretched("Viewport", view.Transform, 20f, 12f, 20f, 12f);
         UIFactory.AddImage(viewport, Color4.Clear).RaycastTarget = false;
@@ -105,16 +105,16 @@ public sealed class LeaderboardScene : ISceneBuilder
         board.scoreBG = null;
 
         // the buttons
-        var triple = ScreenStyle.ChunkyButton("TripleScore", panelRt.Transform, Bottom, new Vector2(0f, 190f), new Vector2(620f, 150f),
-            ScreenStyle.Go, ScreenStyle.GoDark, "×3 SCORE  ▶", 62f, ScreenStyle.Cream, board.WatchTripleScoreRewardedVideo);
+        var triple = ScreenStyle.ChunkyButton("TripleScore", panelRt.Transform, Bottom, new Vector2(0f, 150f), new Vector2(620f, 140f),
+            ScreenStyle.Go, ScreenStyle.GoDark, "x3 SCORE", 62f, ScreenStyle.Cream, board.WatchTripleScoreRewardedVideo);
         AdButtonLook.AddWaitingMark(triple.Transform, 90f);
         board.nextButton = triple;
         board.adButton = triple.Transform;
-        var thanks = UIFactory.CreateButton("NoThanks", panelRt.Transform, Bottom, new Vector2(0f, 70f), new Vector2(360f, 80f),
+        var thanks = UIFactory.CreateButton("NoThanks", panelRt.Transform, Bottom, new Vector2(0f, 42f), new Vector2(360f, 70f),
             Color4.Clear, "No thanks", 46f, ScreenStyle.Muted, board.NoThansButtonClicked);
         board.thanksButton = thanks;
         panels.leaderboardNoThanksBtn = thanks.GameObject;
-        var next = ScreenStyle.ChunkyButton("Next", panelRt.Transform, Bottom, new Vector2(0f, 150f), new Vector2(520f, 150f),
+        var next = ScreenStyle.ChunkyButton("Next", panelRt.Transform, Bottom, new Vector2(0f, 130f), new Vector2(520f, 150f),
             ScreenStyle.Gold, ScreenStyle.GoldDark, "NEXT", 66f, ScreenStyle.Ink, board.LoseMenuNextButtonClicked);
         board.loseNextButton = next;
         // each shows when its step comes
@@ -136,14 +136,14 @@ public sealed class LeaderboardScene : ISceneBuilder
         collection.coinFlyIn = FlyInBuilder.Build<LandingFlyIn>("CoinFlyIn", header.earnedCoinText!.Transform, coins.Rect(), FlyInBuilder.CoinIcon);
         collection.xpFlyIn = FlyInBuilder.Build<LandingFlyIn>("ScoreFlyIn", header.playerScoreText!.Transform, mask, "_Icons/Star", 10);
         // beside the advert button, not in it: the button's last child is its waiting mark
-        var burst = UIFactory.CreateElement("TripleScoreBurst", panelRt.Transform, Bottom, new Vector2(0f, 190f), new Vector2(10f, 10f));
+        var burst = UIFactory.CreateElement("TripleScoreBurst", panelRt.Transform, Bottom, new Vector2(0f, 150f), new Vector2(10f, 10f));
         collection.rewardedXpFlyIn = FlyInBuilder.Build<LandingFlyIn>("TripleScoreFlyIn", burst.Transform, mask, "_Icons/Star", 14);
         return board;
     }
 
     private static LeaderBoardLevelPreviwer BuildHeader(Transform panel, Transform root, LeaderBoard board, GrantManager grants, Text coins)
     {
-        var header = ScreenStyle.Panel("Header", panel, Top, new Vector2(0f, -470f), new Vector2(1000f, 400f), ScreenStyle.PanelBlue, 44f);
+        var header = ScreenStyle.Panel("Header", panel, Top, new Vector2(0f, -510f), new Vector2(1000f, 480f), ScreenStyle.PanelBlue, 44f);
         var h = header.Transform;
         var preview = header.GameObject.AddComponent<LeaderBoardLevelPreviwer>();
         preview.leaderBoard = board;
@@ -157,11 +157,11 @@ public sealed class LeaderboardScene : ISceneBuilder
         preview.previewCaption = Label("Caption", tile.Transform, Middle, Vector2.Zero, new Vector2(220f, 80f), "", 42f, ScreenStyle.Cream);
         preview.previewCaption.OutlineWidth = 3f;
 
-        preview.levelText = Label("Level", h, new Vector2(0f, 1f), new Vector2(470f, -60f), new Vector2(300f, 70f), "级别 1", 54f, ScreenStyle.Cream, TextAnchor.MiddleLeft);
-        preview.expectedScoreText = Label("Expected", h, new Vector2(1f, 1f), new Vector2(-160f, -60f), new Vector2(260f, 60f), "0", 40f, ScreenStyle.Muted, TextAnchor.MiddleRight);
+        preview.levelText = Label("Level", h, new Vector2(0f, 1f), new Vector2(470f, -55f), new Vector2(300f, 70f), "级别 1", 54f, ScreenStyle.Cream, TextAnchor.MiddleLeft);
+        preview.expectedScoreText = Label("Expected", h, new Vector2(1f, 1f), new Vector2(-160f, -55f), new Vector2(260f, 60f), "0", 40f, ScreenStyle.Muted, TextAnchor.MiddleRight);
 
         // the bar: its back, where it is going (half transparent), the fill, and the lock at its end
-        var bar = UIFactory.CreateElement("Bar", h, new Vector2(0f, 1f), new Vector2(620f, -140f), new Vector2(620f, 56f));
+        var bar = UIFactory.CreateElement("Bar", h, new Vector2(0f, 1f), new Vector2(620f, -125f), new Vector2(620f, 56f));
         UIFactory.AddImage(bar, ScreenStyle.Ink, ImageShape.RoundedRectangle, 28f).RaycastTarget = false;
         var half = UIFactory.AddImage(UIFactory.CreateStretched("Half", bar.Transform, 6f, 6f, 6f, 6f), new Color4(0.24f, 0.8f, 0.42f, 0.45f), ImageShape.RoundedRectangle, 22f);
         half.Type = ImageType.Filled;
@@ -192,16 +192,16 @@ public sealed class LeaderboardScene : ISceneBuilder
         }
 
         // the next level's prizes
-        Label("PrizesCaption", h, new Vector2(0f, 1f), new Vector2(440f, -215f), new Vector2(240f, 50f), "Next level:", 36f, ScreenStyle.Muted, TextAnchor.MiddleLeft);
+        Label("PrizesCaption", h, new Vector2(0f, 1f), new Vector2(440f, -185f), new Vector2(240f, 50f), "Next level:", 36f, ScreenStyle.Muted, TextAnchor.MiddleLeft);
         var slots = new GrantSlot[6];
-        for (int i = 0; i < slots.Length; i++) slots[i] = GrantSlot.Create(h, new Vector2(-130f + 118f * i, -75f));
+        for (int i = 0; i < slots.Length; i++) slots[i] = GrantSlot.Create(h, new Vector2(-130f + 118f * i, -35f));
         preview.grantImages = slots;
 
         // this round: coins and score
-        Icon("RoundCoinIcon", h, new Vector2(0f, 0f), new Vector2(330f, 50f), 60f, FlyInBuilder.CoinIcon);
-        preview.earnedCoinText = Label("RoundCoins", h, new Vector2(0f, 0f), new Vector2(470f, 50f), new Vector2(200f, 60f), "0", 46f, ScreenStyle.Gold, TextAnchor.MiddleLeft);
-        Icon("RoundScoreIcon", h, new Vector2(0f, 0f), new Vector2(620f, 50f), 60f, "_Icons/Star");
-        preview.playerScoreText = Label("RoundScore", h, new Vector2(0f, 0f), new Vector2(780f, 50f), new Vector2(240f, 60f), "0", 46f, ScreenStyle.Cream, TextAnchor.MiddleLeft);
+        Icon("RoundCoinIcon", h, new Vector2(0f, 0f), new Vector2(330f, 45f), 60f, FlyInBuilder.CoinIcon);
+        preview.earnedCoinText = Label("RoundCoins", h, new Vector2(0f, 0f), new Vector2(470f, 45f), new Vector2(200f, 60f), "0", 46f, ScreenStyle.Gold, TextAnchor.MiddleLeft);
+        Icon("RoundScoreIcon", h, new Vector2(0f, 0f), new Vector2(620f, 45f), 60f, "_Icons/Star");
+        preview.playerScoreText = Label("RoundScore", h, new Vector2(0f, 0f), new Vector2(780f, 45f), new Vector2(240f, 60f), "0", 46f, ScreenStyle.Cream, TextAnchor.MiddleLeft);
 
         var grantVfx = grants.GameObject.AddComponent<GrantCollectionVFX>();
         grantVfx.headerCoinText = coins;
@@ -234,7 +234,7 @@ public sealed class LeaderboardScene : ISceneBuilder
         }
         manager.threeKeysBox = UIFactory.CreateElement("KeysBox", c, Top, new Vector2(0f, -540f), new Vector2(520f, 170f)).GameObject;
         var triple = ScreenStyle.ChunkyButton("TripleCoins", c, Bottom, new Vector2(0f, 300f), new Vector2(640f, 150f),
-            ScreenStyle.Go, ScreenStyle.GoDark, "×3 COINS  ▶", 62f, ScreenStyle.Cream, manager.WatchTripeXRewardedVideo);
+            ScreenStyle.Go, ScreenStyle.GoDark, "x3 COINS", 62f, ScreenStyle.Cream, manager.WatchTripeXRewardedVideo);
         AdButtonLook.AddWaitingMark(triple.Transform, 90f);
         manager.tripleButton = triple.Transform;
         manager.nextButton = ScreenStyle.ChunkyButton("Next", c, Bottom, new Vector2(150f, 120f), new Vector2(360f, 140f),
@@ -293,7 +293,7 @@ public sealed class LeaderboardScene : ISceneBuilder
         if (golden)
         {
             setup.goldenOpenButton = ScreenStyle.ChunkyButton("Open", c, Bottom, new Vector2(0f, 230f), new Vector2(520f, 150f),
-                ScreenStyle.Go, ScreenStyle.GoDark, "OPEN  ▶", 64f, ScreenStyle.Cream, setup.GoldenMisteryBoxOpenClicked);
+                ScreenStyle.Go, ScreenStyle.GoDark, "OPEN", 64f, ScreenStyle.Cream, setup.GoldenMisteryBoxOpenClicked);
             AdButtonLook.AddWaitingMark(setup.goldenOpenButton.Transform, 90f);
             setup.noThanksButton = UIFactory.CreateButton("NoThanks", c, Bottom, new Vector2(0f, 90f), new Vector2(360f, 80f),
                 Color4.Clear, "No thanks", 46f, ScreenStyle.Muted, setup.NoThanksButtonClicked);

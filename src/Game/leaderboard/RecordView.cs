@@ -7,7 +7,7 @@ namespace RagBrawl.Game;
 /// <summary>Shows a leaderboard <see cref="Record"/> on the canvas: place, flag, name and score.</summary>
 public sealed class RecordView : Behaviour
 {
-    public const float Height = 118f;
+    public const float Height = 100f;
     public const float Width = 960f;
 
     public Record? record;
@@ -50,15 +50,15 @@ public sealed class RecordView : Behaviour
         var view = rt.GameObject.AddComponent<RecordView>();
         view.record = rt.GameObject.AddComponent<Record>();
         view.rankText = UIFactory.AddText(UIFactory.CreateElement("Rank", rt.Transform, new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(200f, 80f), new Vector2(0f, 0.5f)),
-            "", 46f, ink, TextAnchor.MiddleLeft);
-        var flag = UIFactory.CreateElement("Flag", rt.Transform, new Vector2(0f, 0.5f), new Vector2(240f, 0f), new Vector2(90f, 60f), new Vector2(0f, 0.5f));
+            "", 42f, ink, TextAnchor.MiddleLeft);
+        var flag = UIFactory.CreateElement("Flag", rt.Transform, new Vector2(0f, 0.5f), new Vector2(240f, 0f), new Vector2(78f, 52f), new Vector2(0f, 0.5f));
         view.flagImage = UIFactory.AddImage(flag, (Sprite?)null);
         view.flagImage.RaycastTarget = false;
         flag.GameObject.SetActive(false);
         view.nameText = UIFactory.AddText(UIFactory.CreateElement("Name", rt.Transform, new Vector2(0f, 0.5f), new Vector2(350f, 0f), new Vector2(340f, 80f), new Vector2(0f, 0.5f)),
-            "", 44f, ink, TextAnchor.MiddleLeft);
+            "", 40f, ink, TextAnchor.MiddleLeft);
         view.scoreText = UIFactory.AddText(UIFactory.CreateElement("Score", rt.Transform, new Vector2(1f, 0.5f), new Vector2(-30f, 0f), new Vector2(260f, 80f), new Vector2(1f, 0.5f)),
-            "", 46f, ink, TextAnchor.MiddleRight);
+            "", 42f, ink, TextAnchor.MiddleRight);
         return view;
     }
 }
