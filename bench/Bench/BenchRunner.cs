@@ -13,6 +13,7 @@ public static class BenchRunner
         ["navigation"] = NavigationBench.Run,
         ["level"] = LevelBench.Run,
         ["soak"] = SoakBench.Run,
+        ["scenes"] = SceneChangeBench.Run,
     };
 
     public static void Add(string name, Func<string[], int> run) => Benchmarks[name] = run;

@@ -252,7 +252,7 @@ public sealed class GameEvents : Singleton<GameEvents>
         var save = SaveData.Instance;
         save.AddLuckyKey();
         save.SaveLevel();
-        UIScoreHooks.ScoreOnPlayerWin?.Invoke();
+        UIScoreCoin.InstanceOrNull?.ScoreOnPlayerWin();
         ResetRoundUpgradeKeys();
         WinEvent?.Invoke();
     }
@@ -262,7 +262,7 @@ public sealed class GameEvents : Singleton<GameEvents>
         if (RoundIsOver) return;
         RoundIsOver = true;
         lost = true;
-        UIScoreHooks.ScoreOnPlayerLose?.Invoke();
+        UIScoreCoin.InstanceOrNull?.ScoreOnPlayerLose();
         ResetRoundUpgradeKeys();
         LoseEvent?.Invoke();
     }
@@ -301,14 +301,4 @@ public sealed class GameEvents : Singleton<GameEvents>
         Time.TimeScale = 1f;
         slowMotion = null;
     }
-}
-
-/// <summary>
-/// Where the round reaches screens that land with later work (the round score). Each is set by its screen when it
-/// exists; absent, the step is skipped.
-/// </summary>
-public static class UIScoreHooks
-{
-    [ThreadStatic] public static Action? ScoreOnPlayerWin;
-    [ThreadStatic] public static Action? ScoreOnPlayerLose;
 }

@@ -173,6 +173,7 @@ public static class LevelKit
         puppets.manualSpawnPoints = spawnPoints;
         new GameObject(nameof(AiManager)).AddComponent<AiManager>();
         new GameObject(nameof(BrainFinder)).AddComponent<BrainFinder>();
+        new GameObject(nameof(UIScoreCoin)).AddComponent<UIScoreCoin>();
         new GameObject(nameof(GameEvents)).AddComponent<GameEvents>().freezeUntilIntro = true;
         LevelScreens.AddTo(UIManager.Create(joystick));
 

@@ -54,8 +54,11 @@ public sealed class RoundSoundTests : IDisposable
         foreach (var family in new[] { "Punch", "FallingGround", "CharacterThrow" })
             Assert.True(heard.GetValueOrDefault(family) > 0, $"no {family} in {string.Join(", ", heard)}");
         Assert.NotNull(SoundManager.instance);
-        // the ears ride on the player, not on the camera
-        Assert.Single(GameObject.FindObjectsOfType<AudioListener>());
+        // one pair of ears at most, and in a level they ride on the player, not on the camera (from scene 0 the
+        // loop may already have moved on to the leaderboard scene, which has no player)
+        var listeners = GameObject.FindObjectsOfType<AudioListener>();
+        Assert.True(listeners.Count <= 1, $"{listeners.Count} listeners");
+        if (level != null) Assert.Equal("Player", Assert.Single(listeners).GameObject.Tag);
     }
 
     [Fact]
