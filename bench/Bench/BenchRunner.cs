@@ -12,6 +12,8 @@ public static class BenchRunner
         ["characters"] = CharacterBench.Run,
         ["navigation"] = NavigationBench.Run,
         ["level"] = LevelBench.Run,
+        ["soak"] = SoakBench.Run,
+        ["scenes"] = SceneChangeBench.Run,
     };
 
     public static void Add(string name, Func<string[], int> run) => Benchmarks[name] = run;

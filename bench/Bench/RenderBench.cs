@@ -67,7 +67,7 @@ public static class RenderBench
     private static (double fps, double p50, double p95) Measure(bool msaa)
     {
         using var runtime = new Runtime(1);
-        var options = new HostOptions { Frames = WarmupFrames + MeasuredFrames + 2, TargetFps = 0, Title = "render bench", Msaa = msaa };
+        var options = new HostOptions { Frames = WarmupFrames + MeasuredFrames + 2, TargetFps = 0, Title = "render bench", Msaa = msaa ? MsaaMode.On : MsaaMode.Off };
         var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         cam.FieldOfView = 55f;
         cam.Transform.Position = new Vector3(0f, 16f, -17f);

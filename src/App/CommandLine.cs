@@ -24,12 +24,16 @@ public sealed class CommandLine
           --data-dir DIR      keep saved progress in DIR (default: $XDG_DATA_HOME/RagBrawl,
                               ~/.local/share/RagBrawl; or set RAGBRAWL_DATA_DIR)
           --screenshot FILE   windowed: save the last frame as a PNG (use with --frames)
+          --fps N             windowed: hold the frame rate to N (default 60; 0 lifts the cap)
+          --msaa MODE         windowed: auto (default: off on a software GL renderer), on or off
           --help              show this text
         """;
 
     public HostOptions Host { get; } = new();
     public LaunchOptions Launch { get; } = new();
     public int Seed { get; private set; }
+    /// <summary>Whether `--seed` was given; without it every run draws its own seed.</summary>
+    public bool HasSeed { get; private set; }
     public string? DataDirectory { get; private set; }
     public bool Help { get; private set; }
 
@@ -62,6 +66,7 @@ public sealed class CommandLine
                     break;
                 case "--seed":
                     result.Seed = Int(args, ref i);
+                    result.HasSeed = true;
                     result.Host.Seed = result.Seed;
                     break;
                 case "--sandbox":
@@ -70,6 +75,18 @@ public sealed class CommandLine
                 case "--data-dir":
                     result.DataDirectory = Value(args, ref i);
                     break;
+                case "--fps":
+                    result.Host.TargetFps = NonNegativeInt(args, ref i);
+                    break;
+                case "--msaa":
+                    result.Host.Msaa = Value(args, ref i) switch
+                    {
+                        "auto" => MsaaMode.Auto,
+                        "on" => MsaaMode.On,
+                        "off" => MsaaMode.Off,
+                        var other => throw new CommandLineException($"option '--msaa' takes auto, on or off, not '{other}'"),
+                    };
+                    break;
                 case "--screenshot":
                     result.Host.ScreenshotPath = Value(args, ref i);
                     break;
@@ -77,9 +94,28 @@ public sealed class CommandLine
                     throw new CommandLineException($"unknown option '{arg}'");
             }
         }
+        if (!result.Help) result.Check(args);
         if (result.Host.ScreenshotPath != null && result.Host.Frames <= 0)
             result.Host.Frames = 60;
         return result;
+    }
+
+    /// <summary>Refuses what the run could not honour, before anything runs.</summary>
+    private void Check(IReadOnlyList<string> args)
+    {
+        bool roundsGiven = false;
+        for (int i = 0; i < args.Count; i++) roundsGiven |= args[i] == "--rounds";
+        if (roundsGiven && !Launch.Autoplay)
+            throw new CommandLineException("option '--rounds' counts the bot's rounds and needs '--autoplay'");
+        if (DataDirectory != null && DataDirectory.Trim().Length == 0)
+            throw new CommandLineException("option '--data-dir' needs a folder, not an empty name");
+        if (Host.ScreenshotPath is not string shot) return;
+        if (Host.Headless)
+            throw new CommandLineException("option '--screenshot' saves the window's last frame and cannot be used with '--headless'");
+        if (shot.Trim().Length == 0)
+            throw new CommandLineException("option '--screenshot' needs a file name, not an empty one");
+        if (ScreenshotTarget.CannotWrite(shot) is string why)
+            throw new CommandLineException($"the screenshot cannot be written to '{shot}': {why}");
     }
 
     private static string Value(IReadOnlyList<string> args, ref int i)
@@ -95,6 +131,14 @@ public sealed class CommandLine
         string text = Value(args, ref i);
         if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int value))
             throw new CommandLineException($"option '{flag}' takes a whole number, not '{text}'");
+        return value;
+    }
+
+    private static int NonNegativeInt(IReadOnlyList<string> args, ref int i)
+    {
+        string flag = args[i];
+        int value = Int(args, ref i);
+        if (value < 0) throw new CommandLineException($"option '{flag}' takes a number of 0 or more");
         return value;
     }
 

@@ -33,7 +33,9 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException)
     return 2;
 }
 
-using var runtime = new Runtime(parsed.Seed);
+using var runtime = new Runtime(parsed.HasSeed ? parsed.Seed : Random.Shared.Next());
+// a seeded headless run repeats exactly, dates and off-thread results included
+if (parsed.Host.Headless && parsed.HasSeed) runtime.MakeRepeatable(WallClock.DefaultFixedStart);
 IHost host = parsed.Host.Headless ? new HeadlessHost(parsed.Host) : new WindowedHost(parsed.Host);
 parsed.Launch.StopHost = () => host.StopRequested = true;
 var error = GameLauncher.Launch(runtime, parsed.Launch);
@@ -52,6 +54,8 @@ finally
 {
     PlayerPrefs.Close();
 }
+if (host is WindowedHost window && parsed.Launch.Autoplay && window.FrameTimes.Count > 0)
+    Console.WriteLine(window.FrameTimes.Summary() + (window.MultisampleOn ? ", MSAA 4x" : ", MSAA off") + " on " + (window.RendererName ?? "an unknown GL renderer"));
 if (code == 0 && runtime.ExceptionCount > 0)
     Console.Error.WriteLine($"RagBrawl: {runtime.ExceptionCount} exception(s) were reported during the run.");
 return GameLauncher.Finish(runtime, code);

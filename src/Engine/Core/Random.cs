@@ -7,7 +7,8 @@ public sealed class RandomSource
 {
     private Random random;
 
-    public RandomSource(int seed) => random = seed == 0 ? new Random() : new Random(seed);
+    /// <summary>Every seed, 0 too, gives its own repeatable sequence; a caller that wants variety picks the seed.</summary>
+    public RandomSource(int seed) => random = new Random(seed);
 
     public void Reseed(int seed) => random = new Random(seed);
 

@@ -27,6 +27,8 @@ public sealed class Runtime : IDisposable
     {
         Time = new TimeState();
         Random = new RandomSource(seed);
+        Ids = new RuntimeIds();
+        Clock = new WallClock(Time);
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineRunner(this);
         Scheduler = new Scheduler(this);
@@ -37,11 +39,37 @@ public sealed class Runtime : IDisposable
 
     public TimeState Time { get; }
     public RandomSource Random { get; }
+    public RuntimeIds Ids { get; }
+    /// <summary>The date and time of day; game logic reads it here, never from the machine directly.</summary>
+    public WallClock Clock { get; }
     public SceneRegistry Scenes { get; }
     public ResourceStore Resources { get; set; }
     internal Lifecycle Lifecycle { get; }
     internal RoutineRunner Routines { get; }
     internal Scheduler Scheduler { get; }
+
+    /// <summary>
+    /// A run that must repeat exactly (a seeded headless run): the clock is fixed and off-thread work is waited for
+    /// when the main thread first asks about it, so its result lands on the same frame every time.
+    /// </summary>
+    public bool Repeatable { get; private set; }
+
+    public void MakeRepeatable(DateTime clockStart)
+    {
+        Repeatable = true;
+        Clock.Fix(clockStart);
+    }
+
+    /// <summary>Whether off-thread work has finished, as the main thread may see it this frame.</summary>
+    public bool IsDone(Task task)
+    {
+        if (Repeatable && !task.IsCompleted)
+        {
+            try { task.Wait(); }
+            catch (AggregateException) { } // its owner reads the outcome from the task
+        }
+        return task.IsCompleted;
+    }
 
     /// <summary>True between the start and the end of <see cref="Tick"/>.</summary>
     public bool InFrame { get; private set; }

@@ -11,11 +11,20 @@ public sealed class HostOptions
     public int WindowWidth { get; set; } = 540;
     public int WindowHeight { get; set; } = 960;
     public string Title { get; set; } = "RagBrawl";
-    public int TargetFps { get; set; } = 60;
-    /// <summary>Asks for 4x multisampling (smoother edges, fewer frames on software GL).</summary>
-    public bool Msaa { get; set; } = true;
+    /// <summary>Frame cap of the window; unset follows <see cref="Application.TargetFrameRate"/>, 0 lifts the cap.</summary>
+    public int? TargetFps { get; set; }
+    /// <summary>4x multisampling: smoother edges, but on a software rasteriser it costs a quarter of the frames.</summary>
+    public MsaaMode Msaa { get; set; } = MsaaMode.Auto;
     /// <summary>Frame length of the headless host, in seconds.</summary>
     public float HeadlessFrameTime { get; set; } = 1f / 60f;
+}
+
+public enum MsaaMode
+{
+    /// <summary>On where the GL renderer is a GPU, off on a software rasteriser.</summary>
+    Auto,
+    On,
+    Off,
 }
 
 /// <summary>Something that can run a runtime's frames until it is done.</summary>

@@ -9,7 +9,15 @@ public static class Screenshot
     {
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        try
+        {
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Screenshot could not be written to {full}: {e.Message}");
+            return false;
+        }
         // Read the back buffer before the swap; raylib's own screenshot call drops the directory.
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();

@@ -13,6 +13,13 @@ public sealed class WindowedHost : IHost
     public bool StopRequested { get; set; }
     public long FramesRun { get; private set; }
 
+    /// <summary>Frame times of the run, after its first second.</summary>
+    public FrameStats FrameTimes { get; } = new() { SkipFirst = 60 };
+
+    /// <summary>The GL renderer the window got, and whether it draws with multisampling.</summary>
+    public string? RendererName { get; private set; }
+    public bool MultisampleOn { get; private set; }
+
     /// <summary>The colour the frame is cleared to before the render systems draw.</summary>
     public static Color4 ClearColor { get; set; } = new(0.55f, 0.75f, 0.95f, 1f);
 
@@ -51,19 +58,21 @@ public sealed class WindowedHost : IHost
         // A second window in one process (benchmarks) must not open right on the heels of the first one's close.
         if (windowsOpened++ > 0) Display.Settle();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(options.Msaa ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
-        if (!Raylib.IsWindowReady())
+        if (!OpenWindow(options.Msaa == MsaaMode.On)) return 2;
+        RendererName = GlRenderer.CurrentName();
+        if (options.Msaa == MsaaMode.Auto && !GlRenderer.IsSoftware(RendererName))
         {
-            Console.Error.WriteLine("RagBrawl could not create its window (no usable OpenGL 3.3 driver?).");
-            return 2;
+            // The renderer is only known once a context exists; a GPU gets its multisampled window now.
+            Raylib.CloseWindow();
+            Display.Settle();
+            if (!OpenWindow(true)) return 2;
         }
-        // raylib keeps config flags between windows: one opened after an off-screen target would stay hidden
-        if (Raylib.IsWindowState(ConfigFlags.HiddenWindow)) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
-        Raylib.SetTargetFPS(options.TargetFps);
+        var pacer = new FramePacer(options.TargetFps);
+        pacer.Apply();
         Raylib.SetExitKey(KeyboardKey.Null);
         IsWindowOpen = true;
         runtime.MakeCurrent();
+        bool screenshotFailed = false;
         try
         {
             WindowOpened?.Invoke();
@@ -75,12 +84,14 @@ public sealed class WindowedHost : IHost
                 double now = clock.Elapsed.TotalSeconds;
                 // The first frame starts at zero so a slow start-up does not fast-forward the world.
                 float dt = FramesRun == 0 ? runtime.Time.FixedDeltaTime : (float)(now - last);
+                if (FramesRun > 0) FrameTimes.Add(now - last);
                 last = now;
 
                 bool focused = Raylib.IsWindowFocused();
                 if (focused != wasFocused) { runtime.RaiseApplicationPause(!focused); wasFocused = focused; }
 
                 runtime.Tick(dt);
+                pacer.Apply();
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(ClearColor.ToRaylib());
                 var renderers = runtime.RenderSystems;
@@ -91,7 +102,7 @@ public sealed class WindowedHost : IHost
                 }
                 FramesRun++;
                 bool last_ = options.Frames > 0 && FramesRun >= options.Frames;
-                if (last_ && options.ScreenshotPath != null) Screenshot.SaveWindow(options.ScreenshotPath);
+                if (last_ && options.ScreenshotPath != null && !Screenshot.SaveWindow(options.ScreenshotPath)) screenshotFailed = true;
                 Raylib.EndDrawing();
                 runtime.EndFrame();
                 if (last_) break;
@@ -105,6 +116,22 @@ public sealed class WindowedHost : IHost
             Input.RawMouseButtons.Close();
             Raylib.CloseWindow();
         }
-        return 0;
+        // the picture was what the run was for
+        return screenshotFailed ? 1 : 0;
+    }
+
+    private bool OpenWindow(bool msaa)
+    {
+        Raylib.SetConfigFlags(msaa ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("RagBrawl could not create its window (no usable OpenGL 3.3 driver?).");
+            return false;
+        }
+        // raylib keeps config flags between windows: one opened after an off-screen target would stay hidden
+        if (Raylib.IsWindowState(ConfigFlags.HiddenWindow)) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        MultisampleOn = msaa;
+        return true;
     }
 }

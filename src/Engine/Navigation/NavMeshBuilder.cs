@@ -44,6 +44,9 @@ internal static class NavMeshBuilder
     {
         settings = settings with { };
         if (!(settings.CellSize > 0f)) throw new ArgumentException("Cell size must be positive.", nameof(settings));
+        var navigation = NavigationSystem.Of(runtime);
+        var inputs = navigation.BuildInputs;
+        inputs.Begin(settings);
         var colliders = runtime.Scenes.FindObjectsOfType<Collider>(false);
         var sources = new List<Source>(colliders.Count);
         bool any = false;
@@ -57,6 +60,7 @@ internal static class NavMeshBuilder
             if (!WorldBounds(c, out var bmin, out var bmax)) continue;
             bool walkable = settings.WalkableLayers.Contains(layer);
             sources.Add(new Source { Collider = c, Walkable = walkable, Min = bmin, Max = bmax });
+            inputs.Add(c, walkable);
             if (!walkable) continue;
             any = true;
             min = Vector3.Min(min, bmin);
@@ -69,6 +73,7 @@ internal static class NavMeshBuilder
             any = min.X < max.X && min.Z < max.Z;
         }
         if (!any) return NavMesh.Empty(settings);
+        if (navigation.LastBuilt != null && inputs.SameAs(navigation.LastBuiltInputs)) return navigation.LastBuilt;
 
         float cs = settings.CellSize;
         var ctx = new Context
@@ -118,7 +123,10 @@ internal static class NavMeshBuilder
                     break;
             }
         }
-        return Assemble(ctx, settings);
+        var built = Assemble(ctx, settings);
+        navigation.LastBuilt = built;
+        navigation.LastBuiltInputs.CopyFrom(inputs);
+        return built;
     }
 
     /// <summary>Colliders that move with a simulated body are not level geometry.</summary>

@@ -19,6 +19,11 @@ public sealed class NavigationSystem : IFrameSystem
     public static NavigationSystem Of(Runtime runtime) =>
         runtime.GetSystem<NavigationSystem>() ?? runtime.AddSystem(new NavigationSystem(runtime));
 
+    // The last mesh built and what it was built from: a scene loaded again as it was reuses it.
+    internal NavMesh? LastBuilt;
+    internal readonly NavMeshInputs LastBuiltInputs = new();
+    internal readonly NavMeshInputs BuildInputs = new();
+
     /// <summary>The mesh agents walk on and the static queries use.</summary>
     public NavMesh? ActiveMesh { get; set; }
 

@@ -18,6 +18,13 @@ public sealed class PhysicsMaterial
     public string Name { get; set; } = "Material";
     public float Friction { get; set; }
     public float Bounciness { get; set; }
+
+    /// <summary>
+    /// Friction on this collider's contacts whose normal is nearer horizontal than vertical (walls, the sides of
+    /// props and bodies), whatever the other side's; unset, those contacts take the pair's usual friction. A walker
+    /// that pushes along a wall slides along it instead of being held by it.
+    /// </summary>
+    public float? SideFriction { get; set; }
 }
 
 /// <summary>
@@ -28,7 +35,7 @@ public sealed class PhysicsMaterial
 /// </summary>
 public abstract class Collider : Behaviour
 {
-    private static int nextId;
+    // numbered when it joins a world, in the main thread's order, never in the order contacts are found
     private int id;
     private bool isTrigger;
     private PhysicsMaterial? material;
@@ -42,7 +49,7 @@ public abstract class Collider : Behaviour
     internal int StaticVersion = -1;
     internal bool Dirty;
 
-    internal int Id => id != 0 ? id : id = Interlocked.Increment(ref nextId);
+    internal int Id => id != 0 ? id : id = Runtime.Current.Ids.NextCollider();
 
     /// <summary>A trigger reports enter, stay and exit with other colliders and never pushes them.</summary>
     public bool IsTrigger
@@ -124,6 +131,7 @@ public abstract class Collider : Behaviour
     }
 
     internal float Friction => material?.Friction ?? 0.6f;
+    internal float? SideFriction => material?.SideFriction;
     internal float Bounciness => material?.Bounciness ?? 0f;
 
     /// <summary>

@@ -73,7 +73,7 @@ public sealed partial class PhysicsWorld
         {
             // the same pair again (a rebuilt shape, another shape of a mesh, or both bodies reporting): it goes on
             if (entry.Arbiters.Contains(arbiter)) return;
-            entry.Arbiters.Add(arbiter);
+            InsertByShapes(entry.Arbiters, arbiter);
             entry.Orphaned = false;
             entry.Ended = false;
             entry.Waiting = false;
@@ -81,15 +81,97 @@ public sealed partial class PhysicsWorld
         }
         entry = entryPool.Count > 0 ? entryPool.Pop() : new ContactEntry();
         entry.Key = key;
+        var velocityBA = RelativeVelocity(arbiter, ref data);
+        // the lower id goes first, whichever shape Jitter happened to name first
+        if (a.Id > b.Id) { (a, b) = (b, a); velocityBA = -velocityBA; }
         entry.A = a;
         entry.B = b;
         entry.Arbiters.Add(arbiter);
         entry.Released = false;
         entry.IsNew = true;
         entry.Ended = entry.Orphaned = entry.Waiting = false;
-        entry.EnterVelocityBA = RelativeVelocity(arbiter, ref data);
+        entry.EnterVelocityBA = velocityBA;
         contacts.Add(key, entry);
         contactList.Add(entry);
+    }
+
+    /// <summary>Gives steep contacts of side-friction materials their friction; the others keep the pair's usual one.</summary>
+    private void ApplySideFriction()
+    {
+        for (int i = 0; i < contactList.Count; i++)
+        {
+            var e = contactList[i];
+            float? a = e.A.SideFriction, b = e.B.SideFriction;
+            if (a == null && b == null) continue;
+            float side = a != null && b != null ? MathF.Min(a.Value, b.Value) : (a ?? b)!.Value;
+            var arbiters = e.Arbiters;
+            for (int k = 0; k < arbiters.Count; k++)
+            {
+                var arbiter = arbiters[k];
+                // an arbiter handed back to the pool has no bodies and no data
+                if (arbiter.Body1 is null || arbiter.Body2 is null) continue;
+                ref var data = ref arbiter.Handle.Data;
+                // a sliding contact may have broken after the last solve and come back in the next: its slot still
+                // holds the normal it was solved with
+                if ((data.UsageMask & 0xFF) == 0) continue;
+                float ny = MathF.Abs(FirstNormal(ref data).Y);
+                // Jitter's own rule for the pair is the larger of the two bodies' frictions
+                data.Friction = ny < SteepNormalY ? side : MathF.Max(arbiter.Body1.Friction, arbiter.Body2.Friction);
+            }
+        }
+    }
+
+    private const float SteepNormalY = 0.7071f;
+
+    private static JVector FirstNormal(ref ContactData data)
+    {
+        uint mask = data.UsageMask;
+        if ((mask & 0x11) != 0) return data.Contact0.Normal;
+        if ((mask & 0x22) != 0) return data.Contact1.Normal;
+        if ((mask & 0x44) != 0) return data.Contact2.Normal;
+        return data.Contact3.Normal;
+    }
+
+    // Jitter finds pairs in the order of a hash that is seeded per process, so nothing here may follow the order
+    // of its callbacks: arbiters of one pair are kept by shape ids, new pairs and triggers are sorted by collider ids.
+    private static void InsertByShapes(List<Arbiter> arbiters, Arbiter arbiter)
+    {
+        var key = arbiter.Handle.Data.Key;
+        int i = arbiters.Count;
+        while (i > 0)
+        {
+            var other = arbiters[i - 1].Handle.Data.Key;
+            if (other.Key1 < key.Key1 || (other.Key1 == key.Key1 && other.Key2 < key.Key2)) break;
+            i--;
+        }
+        arbiters.Insert(i, arbiter);
+    }
+
+    /// <summary>Puts the pairs that began this step (the tail of the list) in key order, by insertion: there are few.</summary>
+    private void SortNewContacts()
+    {
+        int first = contactList.Count;
+        while (first > 0 && contactList[first - 1].IsNew) first--;
+        for (int i = first + 1; i < contactList.Count; i++)
+        {
+            var item = contactList[i];
+            int j = i - 1;
+            while (j >= first && contactList[j].Key > item.Key) { contactList[j + 1] = contactList[j]; j--; }
+            contactList[j + 1] = item;
+        }
+    }
+
+    /// <summary>Orders the trigger events queued from <paramref name="first"/> on by pair; each pair is queued once.</summary>
+    private void SortTriggerEvents(int first)
+    {
+        for (int i = first + 1; i < events.Count; i++)
+        {
+            var item = events[i];
+            ulong key = PairKey(item.A!.Id, item.B!.Id);
+            int j = i - 1;
+            while (j >= first && PairKey(events[j].A!.Id, events[j].B!.Id) > key) { events[j + 1] = events[j]; j--; }
+            events[j + 1] = item;
+        }
     }
 
     private void OnEndCollide(Arbiter arbiter)
@@ -124,10 +206,12 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    internal void TriggerTouched(Collider a, Collider b) => triggersNow[PairKey(a.Id, b.Id)] = new TriggerPair(a, b);
+    internal void TriggerTouched(Collider a, Collider b) =>
+        triggersNow[PairKey(a.Id, b.Id)] = a.Id < b.Id ? new TriggerPair(a, b) : new TriggerPair(b, a);
 
     private void GatherContactEvents()
     {
+        SortNewContacts();
         for (int i = 0; i < contactList.Count; i++)
         {
             var e = contactList[i];
@@ -176,6 +260,7 @@ public sealed partial class PhysicsWorld
     {
         var now = triggersNow;
         var before = triggersBefore;
+        int first = events.Count;
         foreach (var pair in now)
             Queue(before.ContainsKey(pair.Key) ? EventKind.TriggerStay : EventKind.TriggerEnter, pair.Value.A, pair.Value.B, null);
         foreach (var pair in before)
@@ -190,6 +275,7 @@ public sealed partial class PhysicsWorld
             }
             else Queue(EventKind.TriggerExit, p.A, p.B, null);
         }
+        SortTriggerEvents(first);
         for (int i = 0; i < keptTriggers.Count; i++) now[keptTriggers[i].Key] = keptTriggers[i].Value;
         keptTriggers.Clear();
         before.Clear();

@@ -10,7 +10,6 @@ internal interface IPhysicsStepListener
 public sealed partial class PhysicsWorld
 {
     private readonly List<IPhysicsStepListener> stepListeners = new();
-    private static int lastCollisionGroup;
 
     internal void AddStepListener(IPhysicsStepListener listener)
     {
@@ -29,7 +28,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>A fresh group number for <see cref="SetCollisionGroup"/>.</summary>
-    internal static int NewCollisionGroup() => Interlocked.Increment(ref lastCollisionGroup);
+    internal int NewCollisionGroup() => Runtime.Ids.NextCollisionGroup();
 
     /// <summary>Bodies in the same non-zero group stop colliding with each other; 0 leaves the body out of every group.</summary>
     internal void SetCollisionGroup(Rigidbody body, int group)

@@ -33,7 +33,6 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
     private bool refilter;
     private int defaultIterations = 6;
     private int relaxationIterations = 4;
-    private bool iterationsDirty = true;
     private float stepLength;
     private bool disposed;
 
@@ -83,16 +82,16 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
     public int SolverIterations
     {
         get => defaultIterations;
-        set { defaultIterations = Math.Max(1, value); iterationsDirty = true; }
+        set => defaultIterations = Math.Max(1, value);
     }
 
     public int RelaxationIterations
     {
         get => relaxationIterations;
-        set { relaxationIterations = Math.Max(0, value); iterationsDirty = true; }
+        set => relaxationIterations = Math.Max(0, value);
     }
 
-    /// <summary>Upper bound for what single bodies may raise the world's iteration count to.</summary>
+    /// <summary>Upper bound for what carried bodies may raise the world's iteration count to.</summary>
     public int MaxSolverIterations { get; set; } = 12;
 
     /// <summary>Iterations the last step ran with.</summary>
@@ -154,7 +153,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
         }
         FlushPending();
         RunStepListeners(deltaTime);
-        if (iterationsDirty) UpdateIterations();
+        // joints come and go between steps (grabs, breaks), so this is looked at every step; it is a short list
+        UpdateIterations();
         BeforeStep(deltaTime);
         Stepping?.Invoke(deltaTime);
         World.Step(deltaTime, false);
@@ -195,7 +195,6 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
         MarkDirty(rb);
         var joints = rb.Joints;
         for (int i = 0; i < joints.Count; i++) MarkDirty(joints[i]);
-        iterationsDirty = true;
     }
 
     private void ClaimColliders(Rigidbody rb, GameObject go, bool isRoot)
@@ -238,13 +237,13 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
             if (c.IsActiveAndEnabled && !c.IsDestroyed) AttachCollider(c);
         }
         colliders.Clear();
-        iterationsDirty = true;
     }
 
     internal void AddCollider(Collider c)
     {
         if (c.World == this) return;
         c.World = this;
+        _ = c.Id;
         c.CachedLayer = c.GameObject.Layer;
         c.LayerHandler ??= OnLayerChanged(c);
         c.GameObject.LayerChanged += c.LayerHandler;
@@ -360,16 +359,21 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
         Joints.Remove(joint);
     }
 
-    internal void IterationsChanged() => iterationsDirty = true;
-
+    // Jitter solves the whole world at one count. A body's wish for more counts only while a joint ties it to
+    // another object (something carried): a rag-doll's own joints and its handle's mount ask nothing extra.
     private void UpdateIterations()
     {
         int wanted = defaultIterations;
         int cap = Math.Max(defaultIterations, MaxSolverIterations);
-        for (int i = 0; i < bodies.Count; i++)
-            if (bodies[i].SolverIterations > wanted) wanted = bodies[i].SolverIterations;
+        var joints = Joints;
+        for (int i = 0; i < joints.Count && wanted < cap; i++)
+        {
+            var j = joints[i];
+            if (!j.Built || !j.IsActiveInWorld) continue;
+            int asked = j.CarryIterations();
+            if (asked > wanted) wanted = asked;
+        }
         World.SolverIterations = (Math.Min(wanted, cap), relaxationIterations);
-        iterationsDirty = false;
     }
 
     /// <summary>Builds what changed since the last step: shapes, static bodies, joints and pair filtering.</summary>
@@ -529,6 +533,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
     private void BeforeStep(float dt)
     {
         SortByDepthIfNeeded();
+        ApplySideFriction();
         float inverseDt = 1f / dt;
         for (int i = 0; i < staticColliders.Count; i++)
         {
@@ -864,10 +869,30 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
     /// <summary>Jitter's broad- and narrow-phase hooks: layer filtering and triggers.</summary>
     private sealed class Filters(PhysicsWorld owner, INarrowPhaseFilter? inner) : IBroadPhaseFilter, INarrowPhaseFilter
     {
+        // Jitter asks this for every pair whose boxes overlap, before its contact test. A trigger needs no
+        // contact points or depth, so it gets a yes/no overlap test here and never reaches the contact test.
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             if (proxyA is not IColliderShape a || proxyB is not IColliderShape b) return true;
-            return owner.MayCollide(a.Owner, b.Owner);
+            var ca = a.Owner;
+            var cb = b.Owner;
+            if (!owner.MayCollide(ca, cb)) return false;
+            if (!ca.IsTrigger && !cb.IsTrigger) return true;
+            if (proxyA is RigidBodyShape sa && proxyB is RigidBodyShape sb && Overlap(sa, sb)) owner.TriggerTouched(ca, cb);
+            return false;
+        }
+
+        // The same pairs the contact test would look at: one body awake, one body dynamic.
+        private static bool Overlap(RigidBodyShape sa, RigidBodyShape sb)
+        {
+            var ba = sa.RigidBody;
+            var bb = sb.RigidBody;
+            if (ba == null || bb == null) return false;
+            ref var da = ref ba.Data;
+            ref var db = ref bb.Data;
+            if (!da.IsActive && !db.IsActive) return false;
+            if (da.MotionType != MotionType.Dynamic && db.MotionType != MotionType.Dynamic) return false;
+            return NarrowPhase.Overlap(sa, sb, da.Orientation, db.Orientation, da.Position, db.Position);
         }
 
         public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)

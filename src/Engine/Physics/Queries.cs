@@ -32,6 +32,24 @@ public sealed partial class PhysicsWorld
         queryTriggers = triggers == QueryTriggerInteraction.Collide || (triggers == QueryTriggerInteraction.UseGlobal && QueriesHitTriggers);
     }
 
+    /// <summary>
+    /// Puts the tree's candidates in shape order. The tree's layout differs between processes (it follows Jitter's
+    /// pair order, a hash seeded per process), and results cut off at a buffer's length must not depend on it.
+    /// </summary>
+    private void SortCandidates()
+    {
+        for (int i = 1; i < candidates.Count; i++)
+        {
+            var item = candidates[i];
+            ulong id = ShapeIdOf(item);
+            int j = i - 1;
+            while (j >= 0 && ShapeIdOf(candidates[j]) > id) { candidates[j + 1] = candidates[j]; j--; }
+            candidates[j + 1] = item;
+        }
+    }
+
+    private static ulong ShapeIdOf(IDynamicTreeProxy proxy) => proxy is Shape shape ? shape.ShapeId : 0;
+
     private bool AcceptProxy(IDynamicTreeProxy proxy) => proxy is IColliderShape s && Accept(s.Owner);
 
     private bool Accept(Collider c) => (queryMask & (1 << c.CachedLayer)) != 0 && (queryTriggers || !c.IsTrigger);
@@ -69,6 +87,7 @@ public sealed partial class PhysicsWorld
         var d = dir.J();
         candidates.Clear();
         World.DynamicTree.Query(candidates, in o, in d);
+        SortCandidates();
         int count = 0;
         for (int i = 0; i < candidates.Count; i++)
         {
@@ -214,6 +233,7 @@ public sealed partial class PhysicsWorld
         var box = new JBoundingBox((center - reach).J(), (center + reach).J());
         candidates.Clear();
         World.DynamicTree.Query(candidates, in box);
+        SortCandidates();
         var position = center.J();
         var rotation = orientation.J();
         int count = 0;

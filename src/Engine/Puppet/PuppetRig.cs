@@ -123,7 +123,7 @@ public sealed class PuppetRig : Behaviour, IPhysicsStepListener
     {
         world = PhysicsWorld.Of(Runtime.Current);
         world.AddStepListener(this);
-        collisionGroup = PhysicsWorld.NewCollisionGroup();
+        collisionGroup = world.NewCollisionGroup();
         for (int i = 0; i < muscles.Count; i++)
             if (muscles[i].IsAlive() && muscles[i].GetComponent<Rigidbody>() is { } rb) world.SetCollisionGroup(rb, collisionGroup);
     }

@@ -96,8 +96,7 @@ public sealed class ParticleSystem : Behaviour, IRegistered
     /// <summary>Seconds into the current cycle.</summary>
     public float PlaybackTime => cycleTime;
 
-    private static uint seedCounter = 0x9E3779B9u;
-    private static uint NextSeed() => Interlocked.Add(ref seedCounter, 0x6D2B79F5u) | 1u;
+    private static uint NextSeed() => Runtime.HasCurrent ? Runtime.Current.Ids.NextParticleSeed() : 0x9E3779B9u;
 
     /// <summary>Restarts the random sequence, for effects that must look the same every run.</summary>
     public void SetRandomSeed(uint seed) => rng = seed | 1u;

@@ -28,8 +28,7 @@ public sealed class RenderWorld : ILateFrameSystem, IRenderSystem, IDisposable
     private int opaqueCount, transparentCount;
     private readonly Vector4[] planes = new Vector4[6];
 
-    private static long stamp;
-    internal static long NextStamp() => Interlocked.Increment(ref stamp);
+    internal static long NextStamp() => Runtime.Current.Ids.NextCameraStamp();
 
     private struct DrawItem
     {
@@ -51,6 +50,17 @@ public sealed class RenderWorld : ILateFrameSystem, IRenderSystem, IDisposable
         }
     }
 
+    // Insertion sort again: the order barely changes from one frame to the next.
+    private static void SortFrontToBack(DrawItem[] items, int count)
+    {
+        for (int i = 1; i < count; i++)
+        {
+            var item = items[i];
+            int j = i - 1;
+            while (j >= 0 && items[j].Depth > item.Depth) { items[j + 1] = items[j]; j--; }
+            items[j + 1] = item;
+        }
+    }
     private RenderWorld(Runtime runtime) => this.runtime = runtime;
 
     /// <summary>The runtime's render world, made on first use.</summary>
@@ -244,19 +254,16 @@ public sealed class RenderWorld : ILateFrameSystem, IRenderSystem, IDisposable
         SetFrameUniforms(camPos, width, height);
         float pxPerUnit = OutlinePixelsPerUnit * height / 960f;
 
-        // Outline hulls: only their back faces (seen through the mirror of our left-handed view, GL's front).
-        Rlgl.SetCullFace(1);
-        for (int i = 0; i < opaqueCount; i++)
-        {
-            ref var item = ref opaque[i];
-            ref var p = ref item.Renderer.Resolve(item.Material);
-            if (!p.Outline) continue;
-            SetOutline(p.OutlineColor, p.OutlineWidth * pxPerUnit);
-            Raylib.DrawMesh(item.Mesh.Hull, GpuResources.OutlineMaterial, item.Renderer.RaylibMatrix);
-        }
-
+        // Near to far, so the depth test turns away most hidden pixels before the cel shader runs on them.
+        // The hulls go after the solids: the depth test gives the same picture in either order, and most hull
+        // pixels then fail it cheaply behind the solid they wrap.
+        SortFrontToBack(opaque, opaqueCount);
         Rlgl.SetCullFace(0);
         for (int i = 0; i < opaqueCount; i++) DrawSolid(ref opaque[i]);
+        // Outline hulls: only their back faces (seen through the mirror of our left-handed view, GL's front).
+        Rlgl.SetCullFace(1);
+        DrawHulls(pxPerUnit);
+        Rlgl.SetCullFace(0);
 
         DrawShadows(camera);
         if (Bloom) DrawGlow(pxPerUnit);
@@ -422,6 +429,18 @@ public sealed class RenderWorld : ILateFrameSystem, IRenderSystem, IDisposable
             textureBound = true;
         }
         Raylib.DrawMesh(item.Mesh.Solid, GpuResources.CelMaterial, item.Renderer.RaylibMatrix);
+    }
+
+    private void DrawHulls(float pxPerUnit)
+    {
+        for (int i = 0; i < opaqueCount; i++)
+        {
+            ref var item = ref opaque[i];
+            ref var p = ref item.Renderer.Resolve(item.Material);
+            if (!p.Outline) continue;
+            SetOutline(p.OutlineColor, p.OutlineWidth * pxPerUnit);
+            Raylib.DrawMesh(item.Mesh.Hull, GpuResources.OutlineMaterial, item.Renderer.RaylibMatrix);
+        }
     }
 
     private void DrawGlow(float pxPerUnit)

@@ -4,19 +4,31 @@ namespace RagBrawl.Engine.Storage;
 
 public enum PreferenceType : long { Int = 1, Float = 2, String = 3 }
 
+/// <summary>The saved progress exists but cannot be read at all; playing on would hide it from the player.</summary>
+public sealed class PreferenceStoreUnavailableException(string message, Exception inner) : IOException(message, inner);
+
 /// <summary>
 /// The persistent key-value store: one SQLite table, WAL journal, every write committed at once, reads
-/// served from a write-through cache. A file that cannot be opened is moved aside and a fresh store made.
+/// served from a write-through cache. Only a file that is not a sound database is moved aside (and a fresh
+/// store made); a store that cannot be written (read-only, full disk, I/O error) keeps the values in memory,
+/// says so once, and writes them when <see cref="RetrySaving"/> finds the way clear again.
 /// </summary>
 public sealed class PreferenceStore : IDisposable
 {
     public const string FileName = "prefs.db";
 
     private readonly Dictionary<string, (PreferenceType type, object value)> cache = new(StringComparer.Ordinal);
-    private SqliteConnection connection;
-    private SqliteCommand upsert = null!;
+    // keys whose value in memory has not reached the file yet (a deleted key is pending until its row is gone)
+    private readonly HashSet<string> pending = new(StringComparer.Ordinal);
+    private bool pendingClear;
+    private int batchDepth;
+    private bool reconnect;
+    // a file we could neither read nor move aside is never written over: values stay in memory for good
+    private bool detached;
+    private SqliteConnection? connection;
+    private SqliteCommand? upsert;
     private SqliteParameter upsertKey = null!, upsertType = null!, upsertValue = null!;
-    private SqliteCommand delete = null!;
+    private SqliteCommand? delete;
     private SqliteParameter deleteKey = null!;
 
     public string Path { get; }
@@ -24,19 +36,39 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>Where a store that could not be opened was moved, when that happened at open.</summary>
     public string? MovedAsidePath { get; }
 
+    /// <summary>Why values are not reaching the file, or null while every write does.</summary>
+    public string? SaveProblem { get; private set; }
+
+    /// <summary>How many times saving has stopped so far (each stop is reported once).</summary>
+    public int SaveProblemCount { get; private set; }
+
+    /// <summary>Values held in memory only, waiting for the file.</summary>
+    public int PendingCount => pending.Count + (pendingClear ? 1 : 0);
+
     public PreferenceStore(string path)
     {
         Path = System.IO.Path.GetFullPath(path);
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
         try
         {
-            connection = OpenAndLoad();
+            connection = OpenWritable();
+            LoadFrom(connection);
+            if (IsReadOnly(connection)) Fail("the save file is read-only", reopen: true);
         }
-        catch (Exception e) when (e is SqliteException or InvalidDataException or IOException)
+        catch (Exception e) when (IsCorrupt(e))
         {
-            MovedAsidePath = MoveAside(e.Message);
             cache.Clear();
-            connection = OpenAndLoad();
+            MovedAsidePath = MoveAside(e.Message);
+            if (MovedAsidePath == null) return;
+            try { connection = OpenWritable(); }
+            catch (Exception again) when (IsStorageFault(again) || IsCorrupt(again)) { Fail(again.Message, reopen: true); }
+        }
+        catch (Exception e) when (IsStorageFault(e))
+        {
+            // A save we cannot write is still read, so play goes on from it; nothing on disk is touched.
+            cache.Clear();
+            LoadReadOnly(e);
+            Fail(e.Message, reopen: true);
         }
     }
 
@@ -55,41 +87,55 @@ public sealed class PreferenceStore : IDisposable
         return System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "RagBrawl");
     }
 
-    private SqliteConnection OpenAndLoad()
+    // ---- classifying failures ----
+
+    private static int PrimaryCode(SqliteException e) => e.SqliteErrorCode & 0xFF;
+
+    /// <summary>The file is not a sound store of ours: not a database, malformed, or someone else's tables.</summary>
+    internal static bool IsCorrupt(Exception e) => e switch
     {
-        var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Path, Pooling = false }.ToString());
+        InvalidDataException => true,
+        SqliteException s => PrimaryCode(s) is SQLitePCL.raw.SQLITE_CORRUPT or SQLitePCL.raw.SQLITE_NOTADB
+            or SQLitePCL.raw.SQLITE_ERROR or SQLitePCL.raw.SQLITE_FORMAT or SQLitePCL.raw.SQLITE_MISMATCH,
+        _ => false,
+    };
+
+    /// <summary>The file may be sound but cannot be used now: permissions, a full disk, I/O errors, locks.</summary>
+    internal static bool IsStorageFault(Exception e) => e switch
+    {
+        SqliteException s => !IsCorrupt(s),
+        IOException or UnauthorizedAccessException => true,
+        _ => false,
+    };
+
+    // ---- opening ----
+
+    private SqliteConnection Connect(SqliteOpenMode mode, bool immutable = false)
+    {
+        var builder = new SqliteConnectionStringBuilder { DataSource = Path, Pooling = false, Mode = mode };
+        if (immutable) builder.DataSource = new Uri(Path).AbsoluteUri + "?immutable=1";
+        var c = new SqliteConnection(builder.ToString());
         try
         {
             c.Open();
+            return c;
+        }
+        catch
+        {
+            c.Dispose();
+            throw;
+        }
+    }
+
+    private SqliteConnection OpenWritable()
+    {
+        var c = Connect(SqliteOpenMode.ReadWriteCreate);
+        try
+        {
             Execute(c, "PRAGMA journal_mode=WAL;");
             // NORMAL in WAL keeps every commit across a killed process; only power loss can drop the last ones.
             Execute(c, "PRAGMA synchronous=NORMAL;");
             Execute(c, "CREATE TABLE IF NOT EXISTS prefs (k TEXT PRIMARY KEY NOT NULL, t INTEGER NOT NULL, v) WITHOUT ROWID;");
-            using (var check = c.CreateCommand())
-            {
-                check.CommandText = "PRAGMA quick_check;";
-                var result = check.ExecuteScalar() as string;
-                if (!string.Equals(result, "ok", StringComparison.OrdinalIgnoreCase))
-                    throw new InvalidDataException("integrity check failed: " + result);
-            }
-            using (var read = c.CreateCommand())
-            {
-                read.CommandText = "SELECT k, t, v FROM prefs;";
-                using var r = read.ExecuteReader();
-                while (r.Read())
-                {
-                    var key = r.GetString(0);
-                    var type = (PreferenceType)r.GetInt64(1);
-                    object? value = type switch
-                    {
-                        PreferenceType.Int when !r.IsDBNull(2) => (int)r.GetInt64(2),
-                        PreferenceType.Float when !r.IsDBNull(2) => (float)r.GetDouble(2),
-                        PreferenceType.String when !r.IsDBNull(2) => r.GetString(2),
-                        _ => null,
-                    };
-                    if (value != null) cache[key] = (type, value);
-                }
-            }
             PrepareCommands(c);
             return c;
         }
@@ -97,6 +143,60 @@ public sealed class PreferenceStore : IDisposable
         {
             c.Dispose();
             throw;
+        }
+    }
+
+    private static bool IsReadOnly(SqliteConnection c) => SQLitePCL.raw.sqlite3_db_readonly(c.Handle, "main") == 1;
+
+    /// <summary>Reads the save without writing anything beside it; a save that exists but cannot be read stops the open.</summary>
+    private void LoadReadOnly(Exception why)
+    {
+        if (!File.Exists(Path)) return;
+        Exception last = why;
+        // the plain read sees a killed run's journal; the immutable read needs no lock file, so only without one
+        bool journal = File.Exists(Path + "-wal") && new FileInfo(Path + "-wal").Length > 0;
+        for (int attempt = 0; attempt < (journal ? 1 : 2); attempt++)
+        {
+            try
+            {
+                using var c = Connect(SqliteOpenMode.ReadOnly, immutable: attempt == 1);
+                LoadFrom(c);
+                return;
+            }
+            catch (Exception e) when (IsStorageFault(e) || IsCorrupt(e))
+            {
+                cache.Clear();
+                last = e;
+            }
+        }
+        throw new PreferenceStoreUnavailableException(
+            $"the saved progress at {Path} cannot be read ({last.Message}); it was left as it is", last);
+    }
+
+    private void LoadFrom(SqliteConnection c)
+    {
+        using (var check = c.CreateCommand())
+        {
+            check.CommandText = "PRAGMA quick_check;";
+            var result = check.ExecuteScalar() as string;
+            if (!string.Equals(result, "ok", StringComparison.OrdinalIgnoreCase))
+                throw new InvalidDataException("integrity check failed: " + result);
+        }
+        using var read = c.CreateCommand();
+        read.CommandText = "SELECT k, t, v FROM prefs;";
+        using var r = read.ExecuteReader();
+        while (r.Read())
+        {
+            var key = r.GetString(0);
+            var type = (PreferenceType)r.GetInt64(1);
+            object? value = type switch
+            {
+                PreferenceType.Int when !r.IsDBNull(2) => (int)r.GetInt64(2),
+                PreferenceType.Float when !r.IsDBNull(2) => (float)r.GetDouble(2),
+                PreferenceType.String when !r.IsDBNull(2) => r.GetString(2),
+                _ => null,
+            };
+            if (value != null) cache[key] = (type, value);
         }
     }
 
@@ -114,25 +214,146 @@ public sealed class PreferenceStore : IDisposable
         delete.Prepare();
     }
 
-    private static void Execute(SqliteConnection c, string sql)
+    private static void Execute(SqliteConnection c, string sql, SqliteTransaction? transaction = null)
     {
         using var command = c.CreateCommand();
         command.CommandText = sql;
+        command.Transaction = transaction;
         command.ExecuteNonQuery();
     }
 
-    private string MoveAside(string why)
+    /// <summary>Moves the unreadable store and its journal aside; null (and nothing moved) when even that fails.</summary>
+    private string? MoveAside(string why)
     {
         SqliteConnection.ClearAllPools();
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
         var aside = $"{Path}.broken-{stamp}";
         for (int n = 1; File.Exists(aside); n++) aside = $"{Path}.broken-{stamp}-{n}";
-        if (File.Exists(Path)) File.Move(Path, aside);
-        foreach (var suffix in new[] { "-wal", "-shm" })
-            if (File.Exists(Path + suffix)) File.Move(Path + suffix, aside + suffix);
+        try
+        {
+            if (File.Exists(Path)) File.Move(Path, aside);
+            foreach (var suffix in new[] { "-wal", "-shm" })
+                if (File.Exists(Path + suffix)) File.Move(Path + suffix, aside + suffix);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            detached = true;
+            Fail($"{why}; it could not be moved aside either ({e.Message})", reopen: true);
+            return null;
+        }
         Log.Error($"The saved preferences at {Path} could not be read ({why}); kept them as {aside} and started fresh.");
         return aside;
     }
+
+    // ---- saving, and going on when it fails ----
+
+    private void Fail(string why, bool reopen)
+    {
+        reconnect |= reopen;
+        if (SaveProblem != null) return;
+        SaveProblem = why;
+        SaveProblemCount++;
+        Log.Error($"Progress cannot be saved to {Path} ({why}); the game goes on with the values in memory and keeps trying.");
+    }
+
+    /// <summary>
+    /// Writes every value held in memory only, in one transaction. True when nothing is left waiting. Cheap when
+    /// there is nothing to do; while the file stays unwritable each call costs one failed attempt.
+    /// </summary>
+    public bool RetrySaving()
+    {
+        if (batchDepth > 0 || detached) return false;
+        if (SaveProblem == null && pending.Count == 0 && !pendingClear) return true;
+        try
+        {
+            if (connection == null || reconnect)
+            {
+                DropConnection();
+                connection = OpenWritable();
+                if (IsReadOnly(connection)) throw new IOException("the save file is read-only");
+                reconnect = false;
+            }
+            WritePending(connection);
+        }
+        catch (Exception e) when (IsStorageFault(e) || IsCorrupt(e))
+        {
+            Fail(e.Message, reopen: e is not SqliteException s || PrimaryCode(s) != SQLitePCL.raw.SQLITE_FULL);
+            return false;
+        }
+        if (SaveProblem != null)
+        {
+            Log.Info($"Progress is being saved to {Path} again.");
+            SaveProblem = null;
+        }
+        return true;
+    }
+
+    private void WritePending(SqliteConnection c)
+    {
+        using var transaction = c.BeginTransaction();
+        upsert!.Transaction = transaction;
+        delete!.Transaction = transaction;
+        try
+        {
+            if (pendingClear) Execute(c, "DELETE FROM prefs;", transaction);
+            foreach (var key in pending)
+            {
+                if (cache.TryGetValue(key, out var e)) Upsert(key, e.type, e.value);
+                else
+                {
+                    deleteKey.Value = key;
+                    delete.ExecuteNonQuery();
+                }
+            }
+            transaction.Commit();
+        }
+        finally
+        {
+            upsert.Transaction = null;
+            delete.Transaction = null;
+        }
+        pending.Clear();
+        pendingClear = false;
+    }
+
+    private void Upsert(string key, PreferenceType type, object value)
+    {
+        upsertKey.Value = key;
+        upsertType.Value = (long)type;
+        upsertValue.Value = type switch { PreferenceType.Int => (long)(int)value, PreferenceType.Float => (double)(float)value, _ => value };
+        upsertValue.SqliteType = type switch { PreferenceType.Int => SqliteType.Integer, PreferenceType.Float => SqliteType.Real, _ => SqliteType.Text };
+        upsert!.ExecuteNonQuery();
+    }
+
+    private void DropConnection()
+    {
+        upsert?.Dispose();
+        delete?.Dispose();
+        connection?.Dispose();
+        upsert = delete = null;
+        connection = null;
+    }
+
+    /// <summary>
+    /// Holds the writes made until the batch is disposed and then commits them together, so a killed process leaves
+    /// all of them or none.
+    /// </summary>
+    public Batch BeginBatch()
+    {
+        batchDepth++;
+        return new Batch(this);
+    }
+
+    public readonly struct Batch(PreferenceStore store) : IDisposable
+    {
+        public void Dispose()
+        {
+            if (--store.batchDepth > 0) return;
+            if (store.SaveProblem == null) store.RetrySaving();
+        }
+    }
+
+    // ---- reads and writes ----
 
     public bool HasKey(string key) => cache.ContainsKey(key);
 
@@ -150,55 +371,86 @@ public sealed class PreferenceStore : IDisposable
     public void SetInt(string key, int value)
     {
         if (cache.TryGetValue(key, out var e) && e.type == PreferenceType.Int && (int)e.value == value) return;
-        Write(key, PreferenceType.Int, value, (long)value);
+        Write(key, PreferenceType.Int, value);
     }
 
     public void SetFloat(string key, float value)
     {
         if (cache.TryGetValue(key, out var e) && e.type == PreferenceType.Float && ((float)e.value).Equals(value)) return;
-        Write(key, PreferenceType.Float, value, (double)value);
+        Write(key, PreferenceType.Float, value);
     }
 
     public void SetString(string key, string? value)
     {
         value ??= "";
         if (cache.TryGetValue(key, out var e) && e.type == PreferenceType.String && (string)e.value == value) return;
-        Write(key, PreferenceType.String, value, value);
+        Write(key, PreferenceType.String, value);
     }
 
-    private void Write(string key, PreferenceType type, object cached, object stored)
+    private void Write(string key, PreferenceType type, object value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        upsertKey.Value = key;
-        upsertType.Value = (long)type;
-        upsertValue.Value = stored;
-        upsertValue.SqliteType = type switch { PreferenceType.Int => SqliteType.Integer, PreferenceType.Float => SqliteType.Real, _ => SqliteType.Text };
-        upsert.ExecuteNonQuery();
-        cache[key] = (type, cached);
+        // memory first: play goes on with the value whatever the file does
+        cache[key] = (type, value);
+        if (batchDepth > 0 || SaveProblem != null || connection == null)
+        {
+            pending.Add(key);
+            return;
+        }
+        try { Upsert(key, type, value); }
+        catch (Exception e) when (IsStorageFault(e) || IsCorrupt(e))
+        {
+            pending.Add(key);
+            Fail(e.Message, reopen: e is not SqliteException s || PrimaryCode(s) != SQLitePCL.raw.SQLITE_FULL);
+        }
     }
 
     public void DeleteKey(string key)
     {
         if (!cache.Remove(key)) return;
-        deleteKey.Value = key;
-        delete.ExecuteNonQuery();
+        if (batchDepth > 0 || SaveProblem != null || connection == null)
+        {
+            pending.Add(key);
+            return;
+        }
+        try
+        {
+            deleteKey.Value = key;
+            delete!.ExecuteNonQuery();
+        }
+        catch (Exception e) when (IsStorageFault(e) || IsCorrupt(e))
+        {
+            pending.Add(key);
+            Fail(e.Message, reopen: true);
+        }
     }
 
     public void DeleteAll()
     {
         cache.Clear();
-        Execute(connection, "DELETE FROM prefs;");
+        pending.Clear();
+        if (batchDepth > 0 || SaveProblem != null || connection == null)
+        {
+            pendingClear = true;
+            return;
+        }
+        try { Execute(connection, "DELETE FROM prefs;"); }
+        catch (Exception e) when (IsStorageFault(e) || IsCorrupt(e))
+        {
+            pendingClear = true;
+            Fail(e.Message, reopen: true);
+        }
     }
 
-    /// <summary>Every write is already committed; kept for callers that expect it.</summary>
-    public void Save() { }
+    /// <summary>Every write is already committed (or waiting for <see cref="RetrySaving"/>); kept for callers that expect it.</summary>
+    public void Save() => RetrySaving();
 
     public IReadOnlyCollection<string> Keys => cache.Keys;
 
     public void Dispose()
     {
-        upsert?.Dispose();
-        delete?.Dispose();
-        connection.Dispose();
+        if (PendingCount > 0 && !RetrySaving())
+            Log.Warning($"{PendingCount} saved value(s) could not be written to {Path} before closing.");
+        DropConnection();
     }
 }

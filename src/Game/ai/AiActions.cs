@@ -20,6 +20,7 @@ public sealed class AiActions : Behaviour, IUpdate
     public AiMove? myMove;
 
     private Action? followAction, hangAroundAction;
+    private AiProgressWatch? progressWatch;
 
     public AiState MyState
     {
@@ -56,6 +57,7 @@ public sealed class AiActions : Behaviour, IUpdate
     {
         myBrain = GetComponent<Brain>();
         myMove = GetComponent<AiMove>();
+        progressWatch = GetComponent<AiProgressWatch>();
         run = 1;
         followAction = FollowAction;
         hangAroundAction = HangAroundAction;
@@ -97,7 +99,7 @@ public sealed class AiActions : Behaviour, IUpdate
                 throwing = true;
                 myMove?.GoOnThrowingMoves();
             }
-            else myMove?.MoveToTarget(target.Transform);
+            else if (progressWatch == null || !progressWatch.Steer(target)) myMove?.MoveToTarget(target.Transform);
             return;
         }
         noTargetTimer += Time.DeltaTime;

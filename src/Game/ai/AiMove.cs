@@ -17,9 +17,11 @@ public abstract class AiMove : Behaviour
 {
     public const float SpinDegreesPerSecond = 300f;
     public const float MinSpinSeconds = 1f, MaxSpinSeconds = 4f;
-    public const float ThrownAgentSpeed = 3.5f;
 
     protected Brain? moverBrain;
+
+    // the agent's walking speed when the throw began; a throw must not slow the walker down for good
+    private float speedBeforeThrow = -1f;
 
     public abstract void GoOnThrowingMoves();
     public abstract void StopThrowingMoves();
@@ -27,11 +29,25 @@ public abstract class AiMove : Behaviour
     public abstract void MoveToTarget(Transform targetTransform);
     public abstract void FindSpecialRoute(System.Numerics.Vector3 TargetPoint);
 
+    /// <summary>Walks toward a point for the moment, outside the decision states (stepping aside when stuck).</summary>
+    public virtual void WalkTo(System.Numerics.Vector3 point) { }
+
     /// <summary>The navigation agent's switch; none for movers that walk without the navigation mesh.</summary>
     public virtual INavAgentSwitch? AgentLink => null;
 
     /// <summary>The last drawn spin time, for whoever watches the manoeuvre.</summary>
     public float spinTime;
+
+    protected void RememberSpeed(RagBrawl.Engine.Navigation.NavMeshAgent? agent)
+    {
+        if (agent != null && speedBeforeThrow < 0f) speedBeforeThrow = agent.Speed;
+    }
+
+    protected void RestoreSpeed(RagBrawl.Engine.Navigation.NavMeshAgent? agent)
+    {
+        if (agent != null && speedBeforeThrow >= 0f) agent.Speed = speedBeforeThrow;
+        speedBeforeThrow = -1f;
+    }
 
     /// <summary>Waits a frame, spins on the spot for 1 to 4 s, then throws what the brain holds.</summary>
     protected IEnumerator SpinAndThrow(Rigidbody? stopFirst)

@@ -37,11 +37,17 @@ public sealed class AiMoveNavmeshSimple : AiMove, INavAgentSwitch
 
     public override void HangAround() => throw new NotImplementedException("the simple navigation mover does not wander");
 
+    public override void WalkTo(Vector3 point)
+    {
+        if (agent != null && agent.Enabled && agent.IsOnNavMesh) agent.SetDestination(point);
+    }
+
     public override void FindSpecialRoute(Vector3 TargetPoint) => throw new NotImplementedException("the simple navigation mover has no routes");
 
     public override void GoOnThrowingMoves()
     {
         StopRoutine(throwing);
+        RememberSpeed(agent);
         throwing = StartRoutine(SpinAndThrow(null));
     }
 
@@ -49,6 +55,6 @@ public sealed class AiMoveNavmeshSimple : AiMove, INavAgentSwitch
     {
         StopAllRoutines();
         throwing = null;
-        if (agent != null) agent.Speed = ThrownAgentSpeed;
+        RestoreSpeed(agent);
     }
 }

@@ -52,6 +52,7 @@ public sealed class AiNavmeshMove : AiMove, INavAgentSwitch
     public override void GoOnThrowingMoves()
     {
         StopRoutine(throwing);
+        RememberSpeed(agent);
         throwing = StartRoutine(SpinAndThrow(null));
     }
 
@@ -60,7 +61,7 @@ public sealed class AiNavmeshMove : AiMove, INavAgentSwitch
     {
         StopAllRoutines();
         throwing = legWatch = null;
-        if (agent != null) agent.Speed = ThrownAgentSpeed;
+        RestoreSpeed(agent);
     }
 
     public override void MoveToTarget(Transform targetTransform)
@@ -78,6 +79,11 @@ public sealed class AiNavmeshMove : AiMove, INavAgentSwitch
             return;
         }
         agent.SetDestination(targetTransform.Position - Transform.Forward);
+    }
+
+    public override void WalkTo(Vector3 point)
+    {
+        if (agent != null && agent.Enabled && agent.IsOnNavMesh) agent.SetDestination(point);
     }
 
     public override void FindSpecialRoute(Vector3 TargetPoint) => FindSpringRoute(TargetPoint);

@@ -66,6 +66,17 @@ public sealed class AiPhsysicalMove : AiMove
         else hangoutTarget.Position = AiManager.Instance.GetRandomFarPosition(Transform.Position, myBrain);
     }
 
+    public override void WalkTo(Vector3 point)
+    {
+        if (rb == null || myBrain == null || myBrain.Hovering == 1) return;
+        var to = point - Transform.Position;
+        to.Y = 0f;
+        if (to.LengthSquared() < 1e-6f) return;
+        var direction = Vector3.Normalize(to) * Speed;
+        rb.Velocity = new Vector3(direction.X, rb.Velocity.Y, direction.Z);
+        Transform.Rotation = MathUtil.LookRotation(direction, Vector3.UnitY);
+    }
+
     public override void FindSpecialRoute(Vector3 TargetPoint) => throw new NotImplementedException("the physical mover has no routes");
 
     public void VelocityMove(Vector3 targetPos)

@@ -20,11 +20,16 @@ public sealed class AutoplayRunner : Behaviour, IUpdate
     public const float EdgeReleaseDistance = 1.6f;
 
     public int RoundsWanted;
+    /// <summary>The level every round replays (a fixed-level run); 0 plays the whole loop from scene 0.</summary>
     public int Level;
+    /// <summary>How long the last round's leaderboard visit may take to end before the run stops anyway (real seconds).</summary>
+    public const float LastVisitLimit = 90f;
     public Action? StopHost;
     public Action<string> Output = Console.WriteLine;
 
     public int RoundsPlayed, Won, Lost;
+    /// <summary>Rounds the bot gave up on at <see cref="RoundTimeLimit"/> (counted as lost too).</summary>
+    public int RoundsOverTimeLimit;
     public readonly List<float> RoundSeconds = new();
 
     private GameEvents? events;
@@ -42,6 +47,10 @@ public sealed class AutoplayRunner : Behaviour, IUpdate
     private Vector3 lastPosition;
     private Vector2 wanderDirection;
     private Action? answerRevive;
+    private readonly MenuBot menus = new();
+    private bool stopping;
+    private float stoppingFor;
+    private int scenesSinceLast;
     private Action<Scene>? onSceneLoaded;
 
     /// <summary>Makes the runner; it lives across scene loads.</summary>
@@ -78,6 +87,8 @@ public sealed class AutoplayRunner : Behaviour, IUpdate
         roundStart = -1;
         roundCounted = false;
         carryTime = 0f;
+        menus.Reset();
+        if (stopping) scenesSinceLast++;
     }
 
     // the scene's managers are looked up on the first frame after its load, once they have all woken
@@ -89,7 +100,11 @@ public sealed class AutoplayRunner : Behaviour, IUpdate
         events.WinEvent += () => CountRound(true);
         events.LoseEvent += () => CountRound(false);
         ui = UIManager.InstanceOrNull;
-        if (ui != null) ui.RevivePanelOpened += () => InvokeRealtime(answerRevive!, ReviveAnswerDelay);
+        if (ui != null)
+        {
+            ui.RevivePanelOpened += () => InvokeRealtime(answerRevive!, ReviveAnswerDelay);
+            if (Level > 0) ui.continueToLeaderboard = false;
+        }
         var points = GameObject.FindObjectsOfType<Transform>();
         for (int i = 0; i < points.Count; i++) if (points[i].GameObject.Name == ThrowPointName) throwPoints.Add(points[i]);
     }
@@ -112,12 +127,24 @@ public sealed class AutoplayRunner : Behaviour, IUpdate
         int level = SceneManager.ActiveSceneBuildIndex;
         Output(string.Format(CultureInfo.InvariantCulture, "round {0} level {1} {2} in {3:0.0} s", RoundsPlayed, level, won ? "won" : "lost", seconds));
         ReleaseFinger();
-        if (RoundsWanted > 0 && RoundsPlayed >= RoundsWanted)
-        {
-            finished = true;
-            Output(Summary());
-            StopHost?.Invoke();
-        }
+        // the last round is booked on the way out: a frame later in the level, then on the leaderboard
+        if (RoundsWanted > 0 && RoundsPlayed >= RoundsWanted) stopping = true;
+    }
+
+    private void Stop()
+    {
+        finished = true;
+        Output(Summary());
+        StopHost?.Invoke();
+    }
+
+    // The last round's booking is done once its level has handed over: on a fixed level, the replay's load; in
+    // the loop, the leaderboard visit's chain ending in the next match (or nothing more to wait for).
+    private bool LastRoundBooked()
+    {
+        if (Level > 0) return scenesSinceLast > 0;
+        var panels = PanelManager.InstanceOrNull;
+        return panels != null && panels.chainEnded;
     }
 
     public string Summary() => string.Format(CultureInfo.InvariantCulture, "rounds: {0}, won: {1}, lost: {2}, exceptions: {3}",
@@ -128,6 +155,16 @@ public sealed class AutoplayRunner : Behaviour, IUpdate
     public void Update()
     {
         if (finished) return;
+        if (stopping)
+        {
+            stoppingFor += Time.UnscaledDeltaTime;
+            if (LastRoundBooked() || stoppingFor > LastVisitLimit) { Stop(); return; }
+        }
+        if (PanelManager.InstanceOrNull != null)
+        {
+            menus.Update(Time.UnscaledDeltaTime);
+            return;
+        }
         if (events == null || events.IsDestroyed)
         {
             Hook();
@@ -142,6 +179,7 @@ public sealed class AutoplayRunner : Behaviour, IUpdate
         if (Runtime.Current.Time.TimeSinceStart - roundStart > RoundTimeLimit)
         {
             Log.Warning($"autoplay: round over the {RoundTimeLimit} s limit, counted as lost");
+            RoundsOverTimeLimit++;
             events.PlayerLose();
             return;
         }

@@ -48,7 +48,8 @@ public static class CharacterBuilder
     public static readonly IReadOnlyList<MuscleDescription> Muscles = ScaledMuscles();
 
     private static AnimatorController? sharedController;
-    private static readonly PhysicsMaterial Frictionless = new(0f) { Name = "Mover" };
+    // the mover slides along walls, props and other bodies rather than being held by them
+    private static readonly PhysicsMaterial Frictionless = new(0f) { Name = "Mover", SideFriction = 0f };
     private static readonly PhysicsMaterial BodyMaterial = new(0.8f) { Name = "Body" };
 
     private static MuscleDescription[] ScaledMuscles()

@@ -129,14 +129,8 @@ public sealed class CharacterTriggers : Behaviour, IUpdate, ITriggerStay, ITrigg
         {
             // a body already dead in a zone does not fall (and report) again
             if (myBrain.Dead) return;
-            if (OnPlayerEvent)
-            {
-                var camera = FollowCamera.InstanceOrNull;
-                if (camera != null) camera.follow = false;
-            }
-            myBrain.liftedByThis?.Throw();
             var killer = myBrain.myKiller;
-            myBrain.FallOff();
+            FallToDeath();
             var player = GameEvents.Instance.playerBrain;
             if (killer != null && killer == player && killer != myBrain && other.GetComponent<DeathTrigger>() != null)
             {
@@ -148,6 +142,19 @@ public sealed class CharacterTriggers : Behaviour, IUpdate, ITriggerStay, ITrigg
         {
             myBrain.Puppet?.SetState(PuppetState.Unpinned);
         }
+    }
+
+    /// <summary>Dies as a fall: out of its carrier's hand, and for the player with the camera left where it is.</summary>
+    public void FallToDeath()
+    {
+        if (myBrain == null || myBrain.Dead) return;
+        if (OnPlayerEvent)
+        {
+            var camera = FollowCamera.InstanceOrNull;
+            if (camera != null) camera.follow = false;
+        }
+        myBrain.liftedByThis?.Throw();
+        myBrain.FallOff();
     }
 
     public void OnCollisionEnter(Collision collision)

@@ -45,15 +45,10 @@ public sealed class PlayerBrain : RagdollBrain
         AcidFunctionallity.Instance.ActivatePlayerHalf(at);
     }
 
-    public override void Jump(Vector3 dir, bool boost)
+    protected override void Launch(Vector3 dir)
     {
-        if (!boost)
-        {
-            massControl?.AddUnpinForceToBody(dir);
-            return;
-        }
         MissionsReportListener.Instance.ReceiveReportOnMission(Mission.DailyPlayerSpring);
-        if (rb != null) rb.Velocity = dir;
+        base.Launch(dir);
         SetMovementEnabled(false);
         StartRoutine(LandingCheck());
     }

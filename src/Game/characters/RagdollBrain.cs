@@ -8,8 +8,9 @@ using RagBrawl.Engine.Puppet;
 namespace RagBrawl.Game;
 
 /// <summary>
-/// Health, balance, carrying and attack state of a standing rag-doll, shared by the player's brain and the
-/// playground's practice dummy; the subclasses add what only they do (movement, round reports, camera).
+/// Health, balance, carrying and attack state of a rag-doll, shared by the player's brain, the opponents' brain
+/// and the playground's practice dummy; the subclasses add what only they do (movement, round reports, camera,
+/// the opponents' knock-out timer) through the hooks below.
 /// </summary>
 public abstract class RagdollBrain : Brain, ISoundSource, IUpdate, IAnimationEvents
 {
@@ -37,7 +38,15 @@ public abstract class RagdollBrain : Brain, ISoundSource, IUpdate, IAnimationEve
     public override Routine? AutoRegen { get; set; }
     public override int onBalance { get; set; }
     public override int Hovering { get; set; }
-    public override int Health { get => health; set => health = value; }
+    public override int Health
+    {
+        get => health;
+        set
+        {
+            health = value;
+            OnHealthChanged(value);
+        }
+    }
     public override float GravityTimer { get; set; }
     public override float AutoRegenTimer { get; set; }
     public override bool AnimatingPunch { get; set; }
@@ -73,7 +82,7 @@ public abstract class RagdollBrain : Brain, ISoundSource, IUpdate, IAnimationEve
         set
         {
             grabbing = value;
-            Data.MediumMoveDamper = value ? 1.5f : 1f;
+            Data.MediumMoveDamper = value ? CarryingMoveDamper : 1f;
         }
     }
 
@@ -108,14 +117,41 @@ public abstract class RagdollBrain : Brain, ISoundSource, IUpdate, IAnimationEve
     /// <summary>Runs when someone stops carrying this character.</summary>
     protected virtual void OnReleased() { }
 
-    /// <summary>Runs when a hit took health without knocking the character down.</summary>
+    /// <summary>Runs when a hit took health from a character that still had some (also when it knocks it down).</summary>
     protected virtual void OnHurt() { }
+
+    /// <summary>Runs when a hit took the last of the health and knocked the character down.</summary>
+    protected virtual void OnKnockedDown(bool byPlayerPunch) { }
+
+    /// <summary>Runs after every write of <see cref="Health"/>.</summary>
+    protected virtual void OnHealthChanged(int value) { }
 
     /// <summary>Runs a second after start, when the brain's colour updates begin.</summary>
     protected virtual void OnColorUpdatesStarted() { }
 
     /// <summary>Switches the movement component, for brains that have one.</summary>
     protected virtual void SetMovementEnabled(bool enabled) { }
+
+    /// <summary>Switches the navigation agent, for brains that walk on the navigation mesh.</summary>
+    protected virtual void SetNavigationEnabled(bool enabled) { }
+
+    /// <summary>Runs after the puppet was knocked over to stay down.</summary>
+    protected virtual void OnUnpinned() { }
+
+    /// <summary>False while this brain may not pick anything up.</summary>
+    protected virtual bool MayStartCarrying => true;
+
+    /// <summary>Runs once a pick-up has lifted its object.</summary>
+    protected virtual void OnStartedCarrying() { }
+
+    /// <summary>What getting back on the feet does besides the shared steps: a full health bar.</summary>
+    protected virtual bool RefillsHealthOnRegain => true;
+
+    /// <summary>The movement damper while carrying.</summary>
+    protected virtual float CarryingMoveDamper => 1.5f;
+
+    /// <summary>Health one regeneration step gives back.</summary>
+    protected virtual int RegenerationAmount => 60;
 
     protected override void Awake()
     {
@@ -146,24 +182,32 @@ public abstract class RagdollBrain : Brain, ISoundSource, IUpdate, IAnimationEve
         LeaveAttackState();
         AutoRegen = StartRoutine(AutoRegenerateHealth());
         rb = GetComponent<Rigidbody>();
-        Invoke(() => { UpdateColors = true; OnColorUpdatesStarted(); }, 1f);
+        Invoke(StartUpdatingColors, 1f);
     }
 
-    public void Update() => AutoRegenTimer += Time.DeltaTime;
+    public virtual void Update() => AutoRegenTimer += Time.DeltaTime;
+
+    public void StartUpdatingColors()
+    {
+        UpdateColors = true;
+        OnColorUpdatesStarted();
+    }
 
     public override void GetHit(Vector3 hitDirection, int Damage, bool punch, bool OnPlayerPunch)
     {
         AutoRegenTimer = 0f;
-        if (Health > 0)
+        // a body already at or below zero only falls again: health goes no lower
+        if (Health <= 0)
         {
-            Health -= Damage;
-            if (Health > 0)
-            {
-                OnHurt();
-                return;
-            }
+            Puppet?.SetState(PuppetState.Unpinned);
+            return;
         }
+        Health -= Damage;
+        // felt on every hit that lands on a standing body, the one that knocks it down included
+        OnHurt();
+        if (Health > 0) return;
         Puppet?.SetState(PuppetState.Unpinned);
+        OnKnockedDown(OnPlayerPunch);
     }
 
     public override IEnumerator AutoRegenerateHealth()
@@ -172,7 +216,7 @@ public abstract class RagdollBrain : Brain, ISoundSource, IUpdate, IAnimationEve
         {
             yield return timer;
             if (Health < FullHealth && AutoRegenTimer > LevelManager.Instance.Data.AutoRegenDelay)
-                Health = Math.Min(Health + 60, FullHealth);
+                Health = Math.Min(Health + RegenerationAmount, FullHealth);
         }
     }
 
@@ -180,13 +224,19 @@ public abstract class RagdollBrain : Brain, ISoundSource, IUpdate, IAnimationEve
     {
         Throw();
         onBalance = 0;
-        CancelInvoke(setCharacterGrabbable!);
-        Invoke(setCharacterGrabbable!, 0.75f);
+        ScheduleGrabbable();
+        SetNavigationEnabled(false);
         VfxManager.Instance.RestrictStunVfx(this, true, source);
     }
 
+    protected void ScheduleGrabbable()
+    {
+        CancelInvoke(setCharacterGrabbable!);
+        Invoke(setCharacterGrabbable!, 0.75f);
+    }
+
     // only a body still down becomes grabbable: one that got up within the delay stays Null
-    private void SetCharacterGrabbable()
+    public virtual void SetCharacterGrabbable()
     {
         if (MyGrabbableObject != null && IsUnpinned) MyGrabbableObject.Type = Grabbable.Character;
     }
@@ -195,8 +245,9 @@ public abstract class RagdollBrain : Brain, ISoundSource, IUpdate, IAnimationEve
     {
         CancelInvoke(setCharacterGrabbable!);
         if (MyGrabbableObject != null) MyGrabbableObject.Type = Grabbable.Null;
-        Health = FullHealth;
+        if (RefillsHealthOnRegain) Health = FullHealth;
         onBalance = 1;
+        if (!Dead) SetNavigationEnabled(true);
         VfxManager.Instance.RestrictStunVfx(this, false, source);
         myKiller = null;
     }
@@ -208,9 +259,12 @@ public abstract class RagdollBrain : Brain, ISoundSource, IUpdate, IAnimationEve
         if (Puppet == null) return;
         if (Puppet.State != PuppetState.Unpinned) Puppet.SetState(PuppetState.Unpinned);
         Puppet.CanGetUp = false;
+        OnUnpinned();
     }
 
-    public override void SetOnSpringTrap()
+    public override void SetOnSpringTrap() => AllowGettingUp();
+
+    protected void AllowGettingUp()
     {
         if (Puppet != null) Puppet.CanGetUp = true;
     }
@@ -223,31 +277,50 @@ public abstract class RagdollBrain : Brain, ISoundSource, IUpdate, IAnimationEve
 
     public override void SetGrab(Grabbable type, Rigidbody? handle, Brain? otherBrain)
     {
+        if (!MayStartCarrying) return;
         Hitting = false;
         otherBrain?.SetUnpin();
         Grabbing = true;
         massControl?.SetHeavy();
         CharacterRules.SetPin(PuppetRig, CharacterRules.CarryMuscle, 1f);
         Grab?.LiftUp(type, handle, otherBrain);
+        OnStartedCarrying();
     }
 
     public override void Throw()
     {
         if (!Grabbing) return;
+        LetGoOfCarried();
+        if (GameObject.ActiveInHierarchy && CharacterTriggers != null) CharacterTriggers.StartGrabCooldown();
+    }
+
+    /// <summary>
+    /// Drops what is carried. Letting go first means the grab's own release sees the brain still carrying, so
+    /// it does not re-enter the attack state.
+    /// </summary>
+    protected virtual void LetGoOfCarried()
+    {
         Grab?.LetGo();
+        RelaxAfterCarrying();
+    }
+
+    protected void RelaxAfterCarrying()
+    {
         massControl?.SetLight();
         CharacterRules.SetPin(PuppetRig, CharacterRules.CarryMuscle, 0.33f);
         Grabbing = false;
-        if (GameObject.ActiveInHierarchy && CharacterTriggers != null) CharacterTriggers.StartGrabCooldown();
     }
 
     public override void OnBeingThrown()
     {
         SetMovementEnabled(true);
         Jointed = false;
-        if (Puppet != null) Puppet.CanGetUp = true;
         if (MyGrabbableObject != null) MyGrabbableObject.Type = Grabbable.Null;
+        AfterThrownFree();
     }
+
+    /// <summary>Runs when a carrier let go of this character: by default it may get up again.</summary>
+    protected virtual void AfterThrownFree() => AllowGettingUp();
 
     public override void RestrictUpperBody(bool active)
     {
@@ -320,7 +393,13 @@ public abstract class RagdollBrain : Brain, ISoundSource, IUpdate, IAnimationEve
     public override void Jump(Vector3 dir, bool boost)
     {
         if (!boost) massControl?.AddUnpinForceToBody(dir);
-        else if (rb != null) rb.Velocity = dir;
+        else Launch(dir);
+    }
+
+    /// <summary>A boosted jump: the body is thrown with <paramref name="dir"/> as its velocity.</summary>
+    protected virtual void Launch(Vector3 dir)
+    {
+        if (rb != null) rb.Velocity = dir;
     }
 
     public override void GetUpAfterClimb(Vector3 getUpPoint)

@@ -14,6 +14,8 @@ public sealed class GameData : Behaviour
     public static GameData? instance;
 
     public const string DATA_VERSION = "DATA_VERSION";
+    /// <summary>Written with the migration, in the same commit: the save has had its grants, whatever "DATA_VERSION" reads later.</summary>
+    public const string DATA_MIGRATED = "DATA_MIGRATED";
     public const string PLAYER_STAGE = "PLAYER_STAGE";
     public const string UNLOCK_STATE = "UNLOCK_STATE";
     public const string UNLOCK_STAGE = "UNLOCK_STAGE";
@@ -110,9 +112,26 @@ public sealed class GameData : Behaviour
         // An unreadable version counts as absent: the migration is written to be safe on any save.
         bool known = StoredValues.HasInt(DATA_VERSION);
         int version = known ? PlayerPrefs.GetInt(DATA_VERSION) : 0;
-        if (known && (version == dataVersion || version > dataVersion)) return;
-        MapData();
-        PlayerPrefs.SetInt(DATA_VERSION, dataVersion);
+        bool migrated = StoredValues.HasInt(DATA_MIGRATED);
+        if (known && version >= dataVersion)
+        {
+            // saves from before the mark existed get it, so a later damaged version cannot bring the grants back
+            if (!migrated) PlayerPrefs.SetInt(DATA_MIGRATED, dataVersion);
+            return;
+        }
+        if (migrated)
+        {
+            // the grants were given once already: only the version mark needs mending
+            PlayerPrefs.SetInt(DATA_VERSION, dataVersion);
+            return;
+        }
+        // one commit: a boot killed half-way leaves the old save, never a half-migrated one
+        using (PlayerPrefs.Store.BeginBatch())
+        {
+            MapData();
+            PlayerPrefs.SetInt(DATA_VERSION, dataVersion);
+            PlayerPrefs.SetInt(DATA_MIGRATED, dataVersion);
+        }
     }
 
     /// <summary>Brings a save made before version 26 to the current stage ladder and level counts.</summary>
@@ -122,11 +141,11 @@ public sealed class GameData : Behaviour
         PlayerPrefs.SetFloat(PROGRESS_START_VALUE, 0f);
 
         int oldStage = GetPlayerStage();
-        if (GetBarSession() > 1) PlayerPrefs.SetInt(MISTERY_COUNTER, oldStage + 1);
+        if (GetBarSession() > 1) PlayerPrefs.SetInt(MISTERY_COUNTER, SaturatingAdd(oldStage, 1));
 
-        int barSession = oldStage > 3 ? oldStage + 3 : Math.Max(oldStage - 1, 0);
+        int barSession = oldStage > 3 ? SaturatingAdd(oldStage, 3) : Math.Max(oldStage - 1, 0);
         PlayerPrefs.SetInt(BAR_SESSION, barSession);
-        PlayerPrefs.SetInt(PLAYER_STAGE, oldStage + 3);
+        PlayerPrefs.SetInt(PLAYER_STAGE, SaturatingAdd(oldStage, 3));
 
         if (lockItems.Count == 0) return;
         int top = Math.Clamp(barSession, 0, lockItems.Count - 1);
@@ -153,6 +172,9 @@ public sealed class GameData : Behaviour
             }
         }
     }
+
+    // a damaged stage near the top of the range must not wrap to a negative one
+    private static int SaturatingAdd(int value, int amount) => (int)Math.Clamp((long)value + amount, int.MinValue, int.MaxValue);
 
     private static int MigrationKind(string id) => id switch
     {

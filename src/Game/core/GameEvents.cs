@@ -148,7 +148,7 @@ public sealed class GameEvents : Singleton<GameEvents>
         int index = availableRoundBrains.IndexOf(aiBrain);
         if (index >= 0) DeadAiInfo[index] = true;
         if (!deathReports.Contains(aiBrain)) deathReports.Add(aiBrain);
-        UIIconHooks.CrossOutIcon?.Invoke(aiBrain);
+        UIIconManager.InstanceOrNull?.CrossOutIcon(aiBrain);
     }
 
     /// <summary>A brain that is not an opponent of the round (a practice dummy) died: it only leaves play.</summary>
@@ -221,6 +221,7 @@ public sealed class GameEvents : Singleton<GameEvents>
             var rb = move.rb ?? move.GetComponent<Rigidbody>();
             if (rb != null) rb.IsKinematic = false;
         }
+        VfxManager.Instance.RegisterPlayerCloneVfx(clone);
         Invoke(ActivateCloneInputWithDelay, CloneInputDelay);
         Time.TimeScale = 1f;
         var camera = FollowCamera.InstanceOrNull;
@@ -251,7 +252,7 @@ public sealed class GameEvents : Singleton<GameEvents>
         var save = SaveData.Instance;
         save.AddLuckyKey();
         save.SaveLevel();
-        UIScoreHooks.ScoreOnPlayerWin?.Invoke();
+        UIScoreCoin.InstanceOrNull?.ScoreOnPlayerWin();
         ResetRoundUpgradeKeys();
         WinEvent?.Invoke();
     }
@@ -261,7 +262,7 @@ public sealed class GameEvents : Singleton<GameEvents>
         if (RoundIsOver) return;
         RoundIsOver = true;
         lost = true;
-        UIScoreHooks.ScoreOnPlayerLose?.Invoke();
+        UIScoreCoin.InstanceOrNull?.ScoreOnPlayerLose();
         ResetRoundUpgradeKeys();
         LoseEvent?.Invoke();
     }
@@ -300,19 +301,4 @@ public sealed class GameEvents : Singleton<GameEvents>
         Time.TimeScale = 1f;
         slowMotion = null;
     }
-}
-
-/// <summary>
-/// Where the round reaches screens that land with later work (the portrait row, the round score). Each is set by
-/// its screen when it exists; absent, the step is skipped.
-/// </summary>
-public static class UIIconHooks
-{
-    [ThreadStatic] public static Action<AiBrain>? CrossOutIcon;
-}
-
-public static class UIScoreHooks
-{
-    [ThreadStatic] public static Action? ScoreOnPlayerWin;
-    [ThreadStatic] public static Action? ScoreOnPlayerLose;
 }

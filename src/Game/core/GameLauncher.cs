@@ -28,6 +28,7 @@ public static class GameLauncher
         SceneCatalog.RegisterAll(runtime);
         GameResources.Install(runtime.Resources);
         BuiltInSandboxes.Register();
+        SaveProblemNotice.Create();
         if (options.Sandbox != null)
         {
             int index = Sandboxes.Install(runtime, options.Sandbox);
@@ -44,7 +45,7 @@ public static class GameLauncher
             runtime.Scenes.LoadScene(level);
             return null;
         }
-        StartAutoplay(options, SceneCatalog.FirstLevel);
+        StartAutoplay(options, 0);
         // scene 0's loader starts the first match behind its cover
         runtime.Scenes.LoadScene(SceneCatalog.BootScene);
         return null;

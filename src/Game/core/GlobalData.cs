@@ -6,9 +6,12 @@ namespace RagBrawl.Game;
 /// The item catalogue: every skin and weapon id by folder, and the kind of any id. Lives in the first scene
 /// and survives every scene change; a copy that arrives with a later scene removes itself.
 /// </summary>
-public sealed class GlobalData : Behaviour, ICatalogueIds
+public sealed class GlobalData : Behaviour
 {
     public static GlobalData? instance;
+
+    /// <summary>The catalogue while one is alive; null before scene 0 made it.</summary>
+    public static GlobalData? Live => instance.IsAlive() ? instance : null;
 
     public const string SKINS_GIANTS_DIR = "ShopItems/Skins/Giants";
     public const string SKINS_PEOPLE_DIR = "ShopItems/Skins/People";
@@ -36,17 +39,16 @@ public sealed class GlobalData : Behaviour, ICatalogueIds
     protected override void Awake()
     {
         if (!Persistent.Register(ref instance, this)) return;
-        ProgressLinks.Catalogue = this;
 
         var save = SaveData.Instance;
         save.SaveUnlockedCountOnType(AlwaysUnlockedSolids, Item.solidSkin);
         save.SaveItemPurchase(SaveData.StartingSkin);
         save.SaveItemPurchase(SaveData.StartingWeapon);
 
+        // The physics options of this step need no switch here: the physics world always reuses one collision
+        // record for its callbacks and syncs moved transforms only at the step (or on Physics.SyncTransforms).
         Application.TargetFrameRate = FrameRate;
         Application.VSyncCount = 0;
-        PhysicsSettings.ReuseCollisionCallbacks = true;
-        PhysicsSettings.AutoSyncTransforms = false;
 
         uniqueIdTypeDictionary = new Dictionary<int, Item>();
         goldenUniqueIdTypeDictionary = new Dictionary<int, Item>();
@@ -126,11 +128,4 @@ public sealed class GlobalData : Behaviour, ICatalogueIds
             goldenUniqueIdTypeDictionary.Add(item.UNIQUE_ID, item.ItemType);
         }
     }
-
-    IReadOnlyList<int> ICatalogueIds.ExoticUniqueIds => ExoticUniqueIds;
-    IReadOnlyList<int> ICatalogueIds.GoldenExoticUniqueIds => GoldenExoticUniqueIds;
-    IReadOnlyList<int> ICatalogueIds.GoldenWeaponsUniqueIds => GoldenWeaponsUniqueIds;
-    IReadOnlyList<int> ICatalogueIds.GiantUniqueIds => GiantUniqueIds;
-    IReadOnlyList<int> ICatalogueIds.PeopleUniqueIds => PeopleUniqueIds;
-    IReadOnlyList<int> ICatalogueIds.FootballUniqueIds => FootballUniqueIds;
 }

@@ -41,7 +41,6 @@ public sealed class LevelLoader : Behaviour
             if (loadingPanel.Transform.ChildCount > 0)
                 effectAnim = loadingPanel.Transform.GetChild(0).GameObject.GetComponent<CircleCover>();
         }
-        ProgressLinks.LoaderLevel = static () => instance.IsAlive() ? instance!.Level : 0;
     }
 
     protected override void Start()

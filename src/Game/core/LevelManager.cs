@@ -61,10 +61,10 @@ public sealed class LevelManager : Singleton<LevelManager>
     private IEnumerator TimeScore()
     {
         var events = GameEvents.Instance;
+        // the second under way when the round ends still counts
         while (!events.RoundIsOver)
         {
             yield return timer;
-            if (events.RoundIsOver) yield break;
             fullTimeScore -= 6;
         }
     }

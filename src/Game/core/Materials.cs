@@ -6,17 +6,21 @@ namespace RagBrawl.Game;
 /// <summary>Tunes the cel shading of every character skin material once the scene starts.</summary>
 public sealed class Materials : Behaviour
 {
-    /// <summary>
-    /// The skin material lists of the scene's skin appliers; each applier adds its list when it wakes,
-    /// so the tuning reaches whichever appliers the scene carries.
-    /// </summary>
-    public static readonly List<Func<IEnumerable<Material>>> SkinMaterialSources = new();
-
+    // the tuning reaches whichever skin appliers the scene carries
     protected override void Start()
     {
-        for (int s = 0; s < SkinMaterialSources.Count; s++)
-            foreach (var material in SkinMaterialSources[s]())
-                if (material != null) FixMaterial(material);
+        Fix(SolidSkinApplier.InstanceOrNull);
+        Fix(GiantSkinApplier.InstanceOrNull);
+        Fix(PeopleSkinApplier.InstanceOrNull);
+        Fix(FootballistSkinApplier.InstanceOrNull);
+        Fix(ExoticSkinApplier.InstanceOrNull);
+    }
+
+    private static void Fix<T>(FamilySkinApplier<T>? applier) where T : FamilySkinApplier<T>, new()
+    {
+        if (applier == null) return;
+        foreach (var material in applier.AllMaterials())
+            if (material != null) FixMaterial(material);
     }
 
     public static void FixMaterial(Material mat)

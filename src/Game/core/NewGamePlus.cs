@@ -8,5 +8,8 @@ public sealed class NewGamePlus : Behaviour
     /// <summary>Set in the scene; the offer goes through the scene's warning message instead.</summary>
     public GameObject? warningPanel;
 
-    public void NewGamePlusPressed() => ProgressLinks.ShowNewGamePlusWarning?.Invoke();
+    /// <summary>Raised on a press; the scene's warning message listens and offers the fresh start.</summary>
+    public event Action? WarningRequested;
+
+    public void NewGamePlusPressed() => WarningRequested?.Invoke();
 }

@@ -9,11 +9,11 @@ public static class Outline
     public const float ThinWidth = 0.3f;
     public const float HeadWidth = 6f;
 
-    /// <summary>The hat and cape of the wizard hero: they take the thin outline on shop items.</summary>
+    /// <summary>The hat and cape of the wizard hero: they take the thin outline on the catalogue's shop items.</summary>
     public static readonly string[] ShopThinMeshes = ["WizardHat", "WizardCape"];
 
-    /// <summary>On characters the spiky hair of another hero joins them.</summary>
-    public static readonly string[] CharacterThinMeshes = ["WizardHat", "WizardCape", "SpikyHair"];
+    /// <summary>The outline remover's list, for dressed characters and shop models alike: the spiky hair of another hero joins them.</summary>
+    public static readonly string[] RemoverThinMeshes = ["WizardHat", "WizardCape", "SpikyHair"];
 
     /// <summary>The width a renderer gets, or 0 when it keeps its outline.</summary>
     public static float WidthFor(GameObject rendererObject, string[] thinMeshes)

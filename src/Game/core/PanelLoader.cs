@@ -44,7 +44,7 @@ public sealed class PanelLoader : Behaviour
         // the virtual level is read (and created) only when it matters
         int virtualLevel = unlockState == 1 ? 1 : BrixUtility.Singleton<SaveData>.Instance.GetVirtualLevel();
         int level = MatchLevel(unlockState, rawStage, virtualLevel);
-        level = AvailableLevel(level, levelAvailable);
+        level = PlayableLevel(level, levelAvailable);
 
         randomPreview = level;
         PlayerPrefs.SetInt(PREVIOUS_LEVEL, level);
@@ -67,6 +67,17 @@ public sealed class PanelLoader : Behaviour
         int stage = Math.Clamp(rawStage, 1, LevelCount);
         if (unlockState == 1) return stage;
         return Math.Clamp(virtualLevel, 1, stage);
+    }
+
+    /// <summary>
+    /// The level to load for <paramref name="level"/>: itself, or while levels are still missing the nearest one
+    /// that has content, with a log line so the swap never goes unnoticed.
+    /// </summary>
+    public static int PlayableLevel(int level, Func<int, bool>? available = null)
+    {
+        int playable = AvailableLevel(level, available ?? SceneCatalog.HasContent);
+        if (playable != level) Log.Info($"match: level {level} has no scene yet, playing level {playable}");
+        return playable;
     }
 
     /// <summary>The level itself when it is available, else the nearest available one below it, then above; the level when none is.</summary>

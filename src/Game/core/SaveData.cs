@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Globalization;
 using BrixUtility;
+using RagBrawl.Engine;
 using RagBrawl.Engine.Storage;
 
 namespace RagBrawl.Game;
@@ -47,7 +48,8 @@ public sealed class SaveData : Singleton<SaveData>
 
     public void SaveLevel()
     {
-        int level = ProgressLinks.LoaderLevel?.Invoke() ?? 0;
+        var loader = LevelLoader.instance;
+        int level = loader.IsAlive() ? loader!.Level : 0;
         PlayerPrefs.SetInt(LevelKey, level + 1);
     }
 
@@ -86,8 +88,8 @@ public sealed class SaveData : Singleton<SaveData>
 
     public void SaveItemPurchase(int itemCode)
     {
-        if (ProgressLinks.Contains(ProgressLinks.Catalogue?.ExoticUniqueIds, itemCode))
-            ProgressLinks.HeroSkinUnlocked?.Invoke();
+        if (Contains(GlobalData.Live?.ExoticUniqueIds, itemCode))
+            MissionsReportListener.Instance.ReceiveReportOnMission(Mission.WeeklyUnlockHeroSkin);
         PlayerPrefs.SetInt(IdKey(SHOP, itemCode), 1);
     }
 
@@ -152,7 +154,7 @@ public sealed class SaveData : Singleton<SaveData>
 
     public void SaveCurrentSkin(int itemCode)
     {
-        if (!ProgressLinks.Contains(ProgressLinks.Catalogue?.GoldenExoticUniqueIds, itemCode))
+        if (!Contains(GlobalData.Live?.GoldenExoticUniqueIds, itemCode))
             PlayerPrefs.SetInt(LAST_SKIN, itemCode);
         PlayerPrefs.SetInt(CURRENT_SKIN, itemCode);
     }
@@ -169,7 +171,7 @@ public sealed class SaveData : Singleton<SaveData>
 
     public void SaveCurrentWeapon(int itemCode)
     {
-        if (!ProgressLinks.Contains(ProgressLinks.Catalogue?.GoldenWeaponsUniqueIds, itemCode))
+        if (!Contains(GlobalData.Live?.GoldenWeaponsUniqueIds, itemCode))
             PlayerPrefs.SetInt(LAST_WEAPON, itemCode);
         PlayerPrefs.SetInt(CURRENT_WEAPON, itemCode);
     }
@@ -219,12 +221,14 @@ public sealed class SaveData : Singleton<SaveData>
     /// <summary>True when every giant, people and footballer skin of the catalogue is owned (false with no catalogue).</summary>
     public bool AllSkinsClaimed()
     {
-        var catalogue = ProgressLinks.Catalogue;
+        var catalogue = GlobalData.Live;
         if (catalogue == null) return false;
         return AllOwned(catalogue.GiantUniqueIds) && AllOwned(catalogue.PeopleUniqueIds) && AllOwned(catalogue.FootballUniqueIds);
     }
 
-    private bool AllOwned(IReadOnlyList<int> ids)
+    private static bool Contains(List<int>? ids, int id) => ids != null && ids.Contains(id);
+
+    private bool AllOwned(List<int> ids)
     {
         for (int i = 0; i < ids.Count; i++)
             if (!HasPurchasedItem(ids[i])) return false;

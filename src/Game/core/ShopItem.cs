@@ -31,20 +31,20 @@ public sealed class ShopItem : Behaviour, IUpdate, INamedResource
     public SkinLook? Look;
     public WeaponLook? Weapon;
 
-    /// <summary>Builds the displayed model under a placed copy before it wakes; set by the character layer.</summary>
-    public static Action<ShopItem>? ModelBuilder;
-
     [JsonIgnore] public string ResourceName { get; set; } = "";
 
-    /// <summary>A live copy of <paramref name="template"/> on a new object under <paramref name="parent"/>.</summary>
-    public static ShopItem Place(ShopItem template, Transform? parent = null)
+    /// <summary>
+    /// A live copy of <paramref name="template"/> on a new object under <paramref name="parent"/>;
+    /// <paramref name="buildModel"/> puts the displayed model under the copy before it wakes.
+    /// </summary>
+    public static ShopItem Place(ShopItem template, Transform? parent = null, Action<ShopItem>? buildModel = null)
     {
         var holder = new GameObject(template.ResourceName.Length > 0 ? template.ResourceName : template.DisplayName, parent);
         // Held inactive so that the copy wakes with the template's values and its model in place.
         holder.SetActive(false);
         var copy = holder.AddComponent<ShopItem>();
         copy.CopyFrom(template);
-        ModelBuilder?.Invoke(copy);
+        buildModel?.Invoke(copy);
         holder.SetActive(true);
         return copy;
     }

@@ -11,7 +11,7 @@ namespace RagBrawl.Game;
 /// </summary>
 public sealed class TimeTracker : Behaviour
 {
-    public static TimeTracker? instance;
+    [ThreadStatic] public static TimeTracker? instance;
 
     public const string ROOM = "RoomLastTime";
     public const string DAILY_MISSION = "DailyMissionTime";
@@ -24,8 +24,8 @@ public sealed class TimeTracker : Behaviour
     private const ulong TicksMask = 0x3FFF_FFFF_FFFF_FFFFUL;
     private const long TicksCeiling = 0x4000_0000_0000_0000L;
 
-    /// <summary>The device's local clock; tests replace it.</summary>
-    internal static Func<DateTime> LocalNow = static () => DateTime.Now;
+    /// <summary>The local time of the running game's clock.</summary>
+    internal static DateTime LocalNow() => Runtime.Current.Clock.Now;
 
     protected override void Awake() => Persistent.Register(ref instance, this);
 

@@ -8,7 +8,7 @@ namespace RagBrawl.Game;
 /// The leaderboard's fly-ins: the round's coins into the header, the round's score into the player's row and
 /// the advert's extra score. Everything shown here was saved when the round was booked.
 /// </summary>
-public sealed class LeaderboardCollectionVFX : Behaviour
+public sealed class LeaderboardCollectionVFX : Behaviour, ILeaderboardCollectionVFX
 {
     public LandingFlyIn? coinFlyIn, xpFlyIn, rewardedXpFlyIn;
     public int playerEarnedScore;

@@ -95,6 +95,9 @@ public sealed class VfxManager : Singleton<VfxManager>
         For(cloneBrain);
     }
 
+    /// <summary>True once the switchboard has looked up <paramref name="brain"/>'s own effects.</summary>
+    public bool HasEffectsOf(Brain? brain) => brain != null && effects.ContainsKey(brain);
+
     private void RoomPay(int coins)
     {
         if (GrantCoins != null) GrantCoins(coins);

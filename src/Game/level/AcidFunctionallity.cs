@@ -47,6 +47,10 @@ public sealed class AcidFunctionallity : Singleton<AcidFunctionallity>
     {
         if (!BrainToHalfDictionary.TryGetValue(AiBrain, out var half) || half.IsDestroyed) return;
         half.Transform.Position = AiBrain.Transform.Position;
+        // dressed while still hidden, so it never shows up bare
+        var halfHead = half.GetComponentInChildren<HeadFinder>(true)?.Transform;
+        var oldHead = AiBrain.Root.GetComponentInChildren<HeadFinder>(true)?.Transform;
+        SkinPicker.InstanceOrNull?.ApplySkinOnHalfChar(half.Transform, AiBrain, halfHead, oldHead);
         half.SetActive(true);
         var controls = half.GetComponentInChildren<CharacterHalfControls>(true);
         if (controls != null) controls.myAiBrain = AiBrain;

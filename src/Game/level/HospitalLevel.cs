@@ -77,29 +77,32 @@ public sealed class HospitalLevel : ISceneBuilder
         var blanket = new Material("Blanket") { Color = Color4.FromHex("#7FB3E6") };
         var steel = new Material("Steel") { Color = Color4.FromHex("#B9C2CC") };
         var curtain = new Material("Curtain") { Color = Color4.FromHex("#F3B8C4") };
-        var street = new Material("Street") { Color = Color4.FromHex("#5A6470"), Outline = false };
+        // far below and hazy, the street must not read as more floor
+        var street = new Material("Street") { Color = Color4.FromHex("#9FB9D2"), Outline = false };
+        var streetLine = new Material("StreetLine") { Color = Color4.FromHex("#C3D4E4"), Outline = false };
+        var slabSide = new Material("SlabSide") { Color = Color4.FromHex("#6E6962") };
         var concrete = new Material("Concrete") { Color = Color4.FromHex("#C9C3B8") };
         var redCross = new Material("RedCross") { Color = Color4.FromHex("#E8463C"), EmissionColor = new Color4(0.25f, 0.02f, 0.02f) };
 
         float s = FloorHalf / Furniture;
-        LevelKit.Unit = Furniture;
+        var furniture = new FurnitureLayout(Furniture);
         // the floor slab: its top is at height 0
-        var floor = LevelKit.Solid("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(2f * s, 1f, 2f * s), tile, LayerTable.Ground);
-        LevelKit.Solid("FloorEdge", new Vector3(0f, -1.6f, 0f), new Vector3(2f * s - 0.4f, 1.2f, 2f * s - 0.4f), concrete, LayerTable.Default);
+        var floor = furniture.Solid("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(2f * s, 1f, 2f * s), tile, LayerTable.Ground);
+        furniture.Solid("FloorEdge", new Vector3(0f, -1.6f, 0f), new Vector3(2f * s - 0.4f, 1.2f, 2f * s - 0.4f), slabSide, LayerTable.Default);
 
         // two walls (back and left) with window bands and a trim
-        LevelKit.Solid("BackWall", new Vector3(0f, 2f, s + 0.25f), new Vector3(2f * s + 0.5f, 4f, 0.5f), wall, LayerTable.Default);
-        LevelKit.Solid("LeftWall", new Vector3(-s - 0.25f, 2f, 0f), new Vector3(0.5f, 4f, 2f * s), wall, LayerTable.Default);
-        LevelKit.Solid("BackTrim", new Vector3(0f, 0.15f, s - 0.02f), new Vector3(2f * s, 0.3f, 0.1f), trim, LayerTable.Default, collider: false);
-        LevelKit.Solid("LeftTrim", new Vector3(-s + 0.02f, 0.15f, 0f), new Vector3(0.1f, 0.3f, 2f * s), trim, LayerTable.Default, collider: false);
+        furniture.Solid("BackWall", new Vector3(0f, 2f, s + 0.25f), new Vector3(2f * s + 0.5f, 4f, 0.5f), wall, LayerTable.Default);
+        furniture.Solid("LeftWall", new Vector3(-s - 0.25f, 2f, 0f), new Vector3(0.5f, 4f, 2f * s), wall, LayerTable.Default);
+        furniture.Solid("BackTrim", new Vector3(0f, 0.15f, s - 0.02f), new Vector3(2f * s, 0.3f, 0.1f), trim, LayerTable.Default, collider: false);
+        furniture.Solid("LeftTrim", new Vector3(-s + 0.02f, 0.15f, 0f), new Vector3(0.1f, 0.3f, 2f * s), trim, LayerTable.Default, collider: false);
         for (int i = 0; i < 4; i++)
         {
             float x = -5.4f + 3.6f * i;
-            LevelKit.Solid("BackWindow" + i, new Vector3(x, 2.4f, s - 0.01f), new Vector3(2.2f, 1.2f, 0.06f), glass, LayerTable.Default, collider: false);
-            LevelKit.Solid("LeftWindow" + i, new Vector3(-s + 0.01f, 2.4f, x), new Vector3(0.06f, 1.2f, 2.2f), glass, LayerTable.Default, collider: false);
+            furniture.Solid("BackWindow" + i, new Vector3(x, 2.4f, s - 0.01f), new Vector3(2.2f, 1.2f, 0.06f), glass, LayerTable.Default, collider: false);
+            furniture.Solid("LeftWindow" + i, new Vector3(-s + 0.01f, 2.4f, x), new Vector3(0.06f, 1.2f, 2.2f), glass, LayerTable.Default, collider: false);
         }
-        LevelKit.Solid("CrossV", new Vector3(0f, 3.3f, s - 0.03f), new Vector3(0.35f, 1.1f, 0.05f), redCross, LayerTable.Default, collider: false);
-        LevelKit.Solid("CrossH", new Vector3(0f, 3.3f, s - 0.03f), new Vector3(1.1f, 0.35f, 0.05f), redCross, LayerTable.Default, collider: false);
+        furniture.Solid("CrossV", new Vector3(0f, 3.3f, s - 0.03f), new Vector3(0.35f, 1.1f, 0.05f), redCross, LayerTable.Default, collider: false);
+        furniture.Solid("CrossH", new Vector3(0f, 3.3f, s - 0.03f), new Vector3(1.1f, 0.35f, 0.05f), redCross, LayerTable.Default, collider: false);
 
         // beds along the back wall, a trolley or two beside them
         for (int i = 0; i < 3; i++)
@@ -107,33 +110,36 @@ public sealed class HospitalLevel : ISceneBuilder
             float x = -5f + 5f * i;
             var bed = new GameObject("Bed" + i);
             bed.Transform.Position = new Vector3(x, 0f, s - 1.7f);
-            LevelKit.Solid("Frame", new Vector3(x, 0.45f, s - 1.7f), new Vector3(1.3f, 0.3f, 2.4f), steel, LayerTable.Default, parent: bed.Transform);
-            LevelKit.Solid("Mattress", new Vector3(x, 0.7f, s - 1.7f), new Vector3(1.2f, 0.2f, 2.3f), sheet, LayerTable.Default, parent: bed.Transform, collider: false);
-            LevelKit.Solid("Blanket", new Vector3(x, 0.82f, s - 2.1f), new Vector3(1.25f, 0.08f, 1.4f), blanket, LayerTable.Default, parent: bed.Transform, collider: false);
-            LevelKit.Solid("Pillow", new Vector3(x, 0.86f, s - 0.85f), new Vector3(0.8f, 0.14f, 0.4f), sheet, LayerTable.Default, parent: bed.Transform, collider: false);
-            LevelKit.Solid("Headboard", new Vector3(x, 0.8f, s - 0.5f), new Vector3(1.3f, 1f, 0.08f), steel, LayerTable.Default, parent: bed.Transform);
+            furniture.Solid("Frame", new Vector3(x, 0.45f, s - 1.7f), new Vector3(1.3f, 0.3f, 2.4f), steel, LayerTable.Default, parent: bed.Transform);
+            furniture.Solid("Mattress", new Vector3(x, 0.7f, s - 1.7f), new Vector3(1.2f, 0.2f, 2.3f), sheet, LayerTable.Default, parent: bed.Transform, collider: false);
+            furniture.Solid("Blanket", new Vector3(x, 0.82f, s - 2.1f), new Vector3(1.25f, 0.08f, 1.4f), blanket, LayerTable.Default, parent: bed.Transform, collider: false);
+            furniture.Solid("Pillow", new Vector3(x, 0.86f, s - 0.85f), new Vector3(0.8f, 0.14f, 0.4f), sheet, LayerTable.Default, parent: bed.Transform, collider: false);
+            furniture.Solid("Headboard", new Vector3(x, 0.8f, s - 0.5f), new Vector3(1.3f, 1f, 0.08f), steel, LayerTable.Default, parent: bed.Transform);
             for (int leg = 0; leg < 4; leg++)
             {
                 float lx = x + ((leg & 1) == 0 ? -0.55f : 0.55f), lz = s - 1.7f + ((leg & 2) == 0 ? -1.1f : 1.1f);
-                LevelKit.Solid("Leg", new Vector3(lx, 0.15f, lz), new Vector3(0.08f, 0.3f, 0.08f), steel, LayerTable.Default, parent: bed.Transform, collider: false);
+                furniture.Solid("Leg", new Vector3(lx, 0.15f, lz), new Vector3(0.08f, 0.3f, 0.08f), steel, LayerTable.Default, parent: bed.Transform, collider: false);
             }
-            LevelKit.Solid("Curtain" + i, new Vector3(x + 2.2f, 1.3f, s - 1.9f), new Vector3(0.06f, 2.2f, 2.6f), curtain, LayerTable.Default, parent: bed.Transform, collider: false);
+            furniture.Solid("Curtain" + i, new Vector3(x + 2.2f, 1.3f, s - 1.9f), new Vector3(0.06f, 2.2f, 2.6f), curtain, LayerTable.Default, parent: bed.Transform, collider: false);
         }
-        LevelKit.Trolley(new Vector3(-s + 1.2f, 0f, 1.5f), steel, blanket);
-        LevelKit.Trolley(new Vector3(-s + 1.2f, 0f, -3f), steel, sheet);
-        LevelKit.Trolley(new Vector3(3f, 0f, 1.2f), steel, redCross);
+        furniture.Trolley(new Vector3(-s + 1.2f, 0f, 1.5f), steel, blanket);
+        furniture.Trolley(new Vector3(-s + 1.2f, 0f, -3f), steel, sheet);
+        furniture.Trolley(new Vector3(3f, 0f, 1.2f), steel, redCross);
 
         // the broken edge: rubble stubs of the missing walls, the street far below and the kill zone over it
         for (int i = 0; i < 6; i++)
         {
-            LevelKit.Solid("RubbleFront" + i, new Vector3(-6.5f + 2.6f * i, 0.12f, -s + 0.2f), new Vector3(0.9f, 0.24f, 0.35f), concrete, LayerTable.Default, collider: false);
-            LevelKit.Solid("RubbleRight" + i, new Vector3(s - 0.2f, 0.12f, -6.5f + 2.6f * i), new Vector3(0.35f, 0.24f, 0.9f), concrete, LayerTable.Default, collider: false);
+            furniture.Solid("RubbleFront" + i, new Vector3(-6.5f + 2.6f * i, 0.12f, -s + 0.2f), new Vector3(0.9f, 0.24f, 0.35f), concrete, LayerTable.Default, collider: false);
+            furniture.Solid("RubbleRight" + i, new Vector3(s - 0.2f, 0.12f, -6.5f + 2.6f * i), new Vector3(0.35f, 0.24f, 0.9f), concrete, LayerTable.Default, collider: false);
         }
-        LevelKit.Solid("Pillar", new Vector3(s - 0.3f, 2f, s - 0.3f), new Vector3(0.6f, 4f, 0.6f), concrete, LayerTable.Default);
-        LevelKit.Unit = 1f;
+        furniture.Solid("Pillar", new Vector3(s - 0.3f, 2f, s - 0.3f), new Vector3(0.6f, 4f, 0.6f), concrete, LayerTable.Default);
         LevelKit.Solid("Street", new Vector3(0f, -DropDepth - 0.5f, 0f), new Vector3(240f, 1f, 240f), street, LayerTable.Default, collider: false);
         for (int i = 0; i < 6; i++)
-            LevelKit.Solid("StreetLine" + i, new Vector3(-26f, -DropDepth + 0.01f, -60f + 24f * i), new Vector3(0.8f, 0.02f, 10f), sheet, LayerTable.Default, collider: false);
+            LevelKit.Solid("StreetLine" + i, new Vector3(-26f, -DropDepth + 0.01f, -60f + 24f * i), new Vector3(0.8f, 0.02f, 10f), streetLine, LayerTable.Default, collider: false);
+        // the two broken-out sides: a hazard band along the floor's rim
+        const float rim = 0.7f;
+        LevelKit.EdgeRim("EdgeRimFront", new Vector3(0f, 0.02f, -FloorHalf + rim * 0.5f), new Vector3(2f * FloorHalf, 0.04f, rim));
+        LevelKit.EdgeRim("EdgeRimRight", new Vector3(FloorHalf - rim * 0.5f, 0.02f, -0.6f), new Vector3(rim, 0.04f, 2f * FloorHalf - 1.2f));
         LevelKit.DeathZone(new Vector3(0f, -DropDepth + 6f, 0f), new Vector3(400f, 6f, 400f));
 
         // the playable area: the floor's outline, invisible

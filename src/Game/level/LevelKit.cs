@@ -12,8 +12,6 @@ public static class LevelKit
 {
     public enum MoverKind { Physical, Navigation, NavigationSimple }
 
-    static LevelKit() => Unit = 1f;
-
     /// <summary>A level started on its own (from the command line or a test) gets the managers the first scene would have made.</summary>
     public static void EnsureBootManagers()
     {
@@ -33,8 +31,6 @@ public static class LevelKit
     /// <summary>A static block with its look and (unless told otherwise) a box collider of the same size.</summary>
     public static GameObject Solid(string name, Vector3 center, Vector3 size, Material material, int layer, Transform? parent = null, bool collider = true)
     {
-        center *= Unit;
-        size *= Unit;
         var go = Primitives.Create(PrimitiveType.Cube, name, parent, material);
         go.Layer = layer;
         go.Transform.Position = center;
@@ -43,31 +39,37 @@ public static class LevelKit
         return go;
     }
 
-    /// <summary>World units per unit of the furniture being laid out (the characters stand 3.6 units tall).</summary>
-    [ThreadStatic] public static float Unit;
+    /// <summary>Length of one yellow and one dark stripe of an edge rim.</summary>
+    public const float RimStripe = 1.2f;
 
-    public static void Trolley(Vector3 at, Material frame, Material load)
+    /// <summary>
+    /// A striped hazard band lying on a floor along an open edge (world units, no collider), so that where the
+    /// floor stops reads at a glance from the camera's height.
+    /// </summary>
+    public static GameObject EdgeRim(string name, Vector3 center, Vector3 size)
     {
-        float unit = Unit;
-        var trolley = new GameObject("Trolley");
-        trolley.Transform.Position = at * unit;
-        var t = trolley.Transform;
-        Solid("Top", at + new Vector3(0f, 0.85f, 0f), new Vector3(0.7f, 0.06f, 1.1f), frame, LayerTable.Default, t);
-        Solid("Shelf", at + new Vector3(0f, 0.35f, 0f), new Vector3(0.7f, 0.05f, 1.1f), frame, LayerTable.Default, t, collider: false);
-        Solid("Load", at + new Vector3(0f, 0.98f, 0.15f), new Vector3(0.45f, 0.2f, 0.5f), load, LayerTable.Default, t, collider: false);
-        Solid("Handle", at + new Vector3(0f, 1.05f, -0.55f), new Vector3(0.7f, 0.05f, 0.05f), frame, LayerTable.Default, t, collider: false);
-        for (int leg = 0; leg < 4; leg++)
+        var material = new Material(name)
         {
-            var p = at + new Vector3((leg & 1) == 0 ? -0.3f : 0.3f, 0.45f, (leg & 2) == 0 ? -0.5f : 0.5f);
-            Solid("Leg", p, new Vector3(0.05f, 0.85f, 0.05f), frame, LayerTable.Default, t, collider: false);
-            var wheel = Primitives.Create(PrimitiveType.Sphere, "Wheel", t, frame);
-            wheel.Transform.Position = new Vector3(p.X, 0.06f, p.Z) * unit;
-            wheel.Transform.LocalScale = new Vector3(0.12f * unit);
-        }
-        // one collider for the whole cart body, so characters bump into it rather than walk through the legs
-        var body = new GameObject("Body", t) { Layer = LayerTable.Default };
-        body.Transform.Position = (at + new Vector3(0f, 0.5f, 0f)) * unit;
-        body.AddComponent<BoxCollider>().Size = new Vector3(0.7f, 0.9f, 1.1f) * unit;
+            Color = Color4.White,
+            Outline = false,
+            MainTexture = StripeTexture(Color4.FromHex("#F6C431"), Color4.FromHex("#2C2A30")),
+            // the cube's top face runs its first texture axis along z
+            MainTextureScale = new Vector2(size.Z / RimStripe, size.X / RimStripe),
+        };
+        var go = Primitives.Create(PrimitiveType.Cube, name, material: material);
+        go.Transform.Position = center;
+        go.Transform.LocalScale = size;
+        return go;
+    }
+
+    private static Texture StripeTexture(Color4 a, Color4 b)
+    {
+        const int size = 16;
+        var colors = new Color4[size * size];
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+                colors[y * size + x] = ((x + y) / (size / 2) & 1) == 0 ? a : b;
+        return Texture.FromPixels(size, size, colors);
     }
 
     /// <summary>A trigger volume on the death layer: whatever falls into it dies.</summary>
@@ -115,6 +117,7 @@ public static class LevelKit
                 var brain = go.AddComponent<AiBrain>();
                 go.AddComponent<AiActions>();
                 AddMover(go, mover);
+                go.AddComponent<AiProgressWatch>();
                 return brain;
             },
         });
@@ -155,12 +158,13 @@ public static class LevelKit
     }
 
     /// <summary>
-    /// The round's managers, made after the characters so that their wake-up finds every brain: the rag-doll
-    /// set-up with its spawn points, the AI manager, the brain list, the round flow, the screens and the camera.
+    /// The round's managers, made after the characters so that their wake-up finds every brain: the safety net
+    /// under the level, the rag-doll set-up with its spawn points, the AI manager, the brain list, the round flow, the screens and the camera.
     /// </summary>
     public static void AddRoundManagers(Transform[] spawnPoints, GameObject player, Joystick joystick, Vector3 cameraOffset)
     {
         new GameObject(nameof(PhysicsLayer)).AddComponent<PhysicsLayer>();
+        new GameObject(nameof(LevelBounds)).AddComponent<LevelBounds>();
         AddNavMesh();
         new GameObject(nameof(MissionsReportListener)).AddComponent<MissionsReportListener>();
         new GameObject(nameof(VfxManager)).AddComponent<VfxManager>();
@@ -169,6 +173,7 @@ public static class LevelKit
         puppets.manualSpawnPoints = spawnPoints;
         new GameObject(nameof(AiManager)).AddComponent<AiManager>();
         new GameObject(nameof(BrainFinder)).AddComponent<BrainFinder>();
+        new GameObject(nameof(UIScoreCoin)).AddComponent<UIScoreCoin>();
         new GameObject(nameof(GameEvents)).AddComponent<GameEvents>().freezeUntilIntro = true;
         LevelScreens.AddTo(UIManager.Create(joystick));
 
@@ -185,5 +190,46 @@ public static class LevelKit
 
         var light = new GameObject("Directional Light").AddComponent<Light>();
         light.Transform.Rotation = MathUtil.FromEulerDegrees(52f, 28f, 0f);
+
+        // the glow is tuned when the level has loaded: only a glowing weapon keeps it on
+        var postFx = new GameObject("PostFx");
+        postFx.AddComponent<BloomEffect>();
+        postFx.AddComponent<GlowSettings>();
+    }
+}
+
+/// <summary>
+/// Lays furniture out in its own units: every position and size is scaled by <paramref name="unit"/> world units per
+/// furniture unit (the characters stand 3.6 units tall).
+/// </summary>
+public readonly struct FurnitureLayout(float unit)
+{
+    public float Unit => unit;
+
+    /// <summary>A static block as <see cref="LevelKit.Solid"/> makes it, in furniture units.</summary>
+    public GameObject Solid(string name, Vector3 center, Vector3 size, Material material, int layer, Transform? parent = null, bool collider = true) =>
+        LevelKit.Solid(name, center * unit, size * unit, material, layer, parent, collider);
+
+    public void Trolley(Vector3 at, Material frame, Material load)
+    {
+        var trolley = new GameObject("Trolley");
+        trolley.Transform.Position = at * unit;
+        var t = trolley.Transform;
+        Solid("Top", at + new Vector3(0f, 0.85f, 0f), new Vector3(0.7f, 0.06f, 1.1f), frame, LayerTable.Default, t);
+        Solid("Shelf", at + new Vector3(0f, 0.35f, 0f), new Vector3(0.7f, 0.05f, 1.1f), frame, LayerTable.Default, t, collider: false);
+        Solid("Load", at + new Vector3(0f, 0.98f, 0.15f), new Vector3(0.45f, 0.2f, 0.5f), load, LayerTable.Default, t, collider: false);
+        Solid("Handle", at + new Vector3(0f, 1.05f, -0.55f), new Vector3(0.7f, 0.05f, 0.05f), frame, LayerTable.Default, t, collider: false);
+        for (int leg = 0; leg < 4; leg++)
+        {
+            var p = at + new Vector3((leg & 1) == 0 ? -0.3f : 0.3f, 0.45f, (leg & 2) == 0 ? -0.5f : 0.5f);
+            Solid("Leg", p, new Vector3(0.05f, 0.85f, 0.05f), frame, LayerTable.Default, t, collider: false);
+            var wheel = Primitives.Create(PrimitiveType.Sphere, "Wheel", t, frame);
+            wheel.Transform.Position = new Vector3(p.X, 0.06f, p.Z) * unit;
+            wheel.Transform.LocalScale = new Vector3(0.12f * unit);
+        }
+        // one collider for the whole cart body, so characters bump into it rather than walk through the legs
+        var body = new GameObject("Body", t) { Layer = LayerTable.Default };
+        body.Transform.Position = (at + new Vector3(0f, 0.5f, 0f)) * unit;
+        body.AddComponent<BoxCollider>().Size = new Vector3(0.7f, 0.9f, 1.1f) * unit;
     }
 }

@@ -10,6 +10,7 @@ public static class BuiltInSandboxes
         Sandboxes.Register("demo", index => new Demos.DemoSandbox(index));
         Sandboxes.Register("missions", index => new MissionsSandbox(index));
         ScreensSandbox.Register();
+        AfterRoundSandbox.Register();
         Demos.HazardsSandbox.Register();
         Sandboxes.Register(FlyInSandbox.SandboxName, index => new FlyInSandbox(index));
     }

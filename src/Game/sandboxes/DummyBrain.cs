@@ -6,14 +6,9 @@ namespace RagBrawl.Game;
 /// </summary>
 public sealed class DummyBrain : RagdollBrain
 {
-    public override int Health
+    protected override void OnHealthChanged(int value)
     {
-        get => health;
-        set
-        {
-            health = value;
-            if (UpdateColors) healthBar?.UpdateHealthBar(value);
-        }
+        if (UpdateColors) healthBar?.UpdateHealthBar(value);
     }
 
     protected override void OnColorUpdatesStarted() => healthBar?.UpdateHealthBar(Health);

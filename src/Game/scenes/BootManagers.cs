@@ -20,6 +20,8 @@ public static class BootManagers
         new GameObject(nameof(MobileNotifications)).AddComponent<MobileNotifications>();
         new GameObject(nameof(WorldTimeAPI)).AddComponent<WorldTimeAPI>();
         PauseMenu.Create();
+        // before any level: characters, hands and hazards subscribe their sources when they wake
+        new GameObject(nameof(SoundManager)).AddComponent<SoundManager>();
         // the match starter and the loader last: the loader's start-up starts the first match behind its cover
         LoadingPanel.Create();
         new GameObject(nameof(PanelLoader)).AddComponent<PanelLoader>();

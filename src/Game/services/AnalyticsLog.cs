@@ -29,7 +29,7 @@ public sealed class AnalyticsLog : IAnalyticsService
     public AnalyticsLog(string path, Func<DateTime>? utcNow = null)
     {
         Path = path;
-        this.utcNow = utcNow ?? (static () => DateTime.UtcNow);
+        this.utcNow = utcNow ?? ServiceClock.Utc();
     }
 
     public string Path { get; }

@@ -30,7 +30,7 @@ public sealed class LocalNotificationCenter
     private readonly Dictionary<string, NotificationChannel> channels = new(StringComparer.Ordinal);
     private readonly Func<DateTime> now;
 
-    public LocalNotificationCenter(Func<DateTime>? now = null) => this.now = now ?? (static () => TimeTracker.LocalNow());
+    public LocalNotificationCenter(Func<DateTime>? now = null) => this.now = now ?? TimeTracker.LocalNow;
 
     public DateTime Now => now();
 

@@ -68,7 +68,7 @@ public sealed class LocalRemoteConfig
     {
         this.path = path;
         this.enabled = enabled;
-        this.utcNow = utcNow ?? (static () => DateTime.UtcNow);
+        this.utcNow = utcNow ?? ServiceClock.Utc();
     }
 
     public string? OverridePath => path;
@@ -91,9 +91,15 @@ public sealed class LocalRemoteConfig
     /// Reads the override file unless a fetch succeeded less than <paramref name="cacheExpiration"/> ago. The task
     /// faults when the file cannot be read or is not a flat JSON object.
     /// </summary>
-    public Task FetchAsync(TimeSpan cacheExpiration) => Task.Run(() =>
+    public Task FetchAsync(TimeSpan cacheExpiration)
     {
+        // read on the caller's (main) thread: the game's clock is not to be read from the pool
         DateTime now = utcNow();
+        return Task.Run(() => Fetch(now, cacheExpiration));
+    }
+
+    private void Fetch(DateTime now, TimeSpan cacheExpiration)
+    {
         lock (gate)
         {
             if (fetched != null && lastSuccessUtc != default && now - lastSuccessUtc < cacheExpiration)
@@ -119,7 +125,7 @@ public sealed class LocalRemoteConfig
             lastSuccessUtc = now;
             info = new ConfigInfo(LastFetchStatus.Success, now, default);
         }
-    });
+    }
 
     /// <summary>Makes the fetched values the ones <see cref="GetValue"/> serves; false when nothing was fetched.</summary>
     public bool Activate()

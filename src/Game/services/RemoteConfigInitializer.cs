@@ -85,19 +85,19 @@ public sealed class RemoteConfigInitializer : Behaviour, IUpdate
         switch (phase)
         {
             case Phase.Checking:
-                if (checkAnswered is not { IsCompleted: true } || checkTask == null) return;
+                if (checkAnswered == null || checkTask == null || !Runtime.Current.IsDone(checkAnswered)) return;
                 dependencyStatus = checkTask.Status == TaskStatus.RanToCompletion ? checkTask.Result : DependencyStatus.UnavailableOther;
                 phase = dependencyStatus == DependencyStatus.Available ? Phase.SettingDefaults : Phase.Done;
                 return;
             case Phase.SettingDefaults:
-                if (Volatile.Read(ref defaultsLogged) is not { IsCompleted: true } set) return;
+                if (Volatile.Read(ref defaultsLogged) is not { } set || !Runtime.Current.IsDone(set)) return;
                 // A failed hand-over cancels the logging continuation: no defaults, so no fetch either.
                 if (set.Status != TaskStatus.RanToCompletion) { phase = Phase.Done; return; }
                 isRemoteConfigReady = true;
                 FetchRemoteConfig();
                 return;
             case Phase.Fetching:
-                if (fetchTask is not { IsCompleted: true } done) return;
+                if (fetchTask is not { } done || !Runtime.Current.IsDone(done)) return;
                 phase = Phase.Done;
                 FetchComplete(done);
                 return;
@@ -132,7 +132,7 @@ public sealed class RemoteConfigInitializer : Behaviour, IUpdate
                 DebugLog.ShowLog(string.Format(CultureInfo.InvariantCulture, "Remote data loaded and ready (last fetch time {0}).", info.FetchTime), null);
                 break;
             case LastFetchStatus.Failure:
-                if (info.ThrottledEndTime > DateTime.UtcNow) DebugLog.ShowLog("Fetch throttled until ", info.ThrottledEndTime);
+                if (info.ThrottledEndTime > Runtime.Current.Clock.UtcNow) DebugLog.ShowLog("Fetch throttled until ", info.ThrottledEndTime);
                 else DebugLog.ShowLog("Fetch failed for unknown reason", null);
                 break;
             case LastFetchStatus.Pending:

@@ -23,12 +23,6 @@ public sealed class SoundManager : Behaviour
     // One per runtime thread, like the scene singletons, so side-by-side test runs keep their own.
     [ThreadStatic] public static SoundManager? instance;
 
-    /// <summary>
-    /// Finds the player's character in a freshly loaded scene. The round flow owns the player; until it
-    /// replaces this, the character is the object tagged "Player".
-    /// </summary>
-    public static Func<Scene, GameObject?> PlayerFinder { get; set; } = FindTaggedPlayer;
-
     public List<Sounds> soundsArray = new();
     public MixerGroups? MixerGroups;
     public List<ISoundSource> SoundSources = new();
@@ -116,7 +110,9 @@ public sealed class SoundManager : Behaviour
 
     private void OnSceneLoaded(Scene scene)
     {
-        var player = PlayerFinder(scene);
+        DropGoneSources();
+        // the scene has just been built: its player is the object tagged "Player"
+        var player = FindTaggedPlayer(scene);
         if (player == null) return;
         MoveListenerTo(player, scene);
         soundState = PlayerPrefs.GetInt(SOUND, 1);
@@ -140,6 +136,13 @@ public sealed class SoundManager : Behaviour
         if (subscriber?.source == null) return;
         MakeSpatial(subscriber.source);
         SoundSources.Add(subscriber);
+    }
+
+    // Subscribers belong to their scene: once it is gone, holding them would keep every old level in memory.
+    private void DropGoneSources()
+    {
+        for (int i = SoundSources.Count - 1; i >= 0; i--)
+            if (!SoundSources[i].source.IsAlive()) SoundSources.RemoveAt(i);
     }
 
     public void RestrictSounds(bool active) => MixerGroups?.RestrictMaster(active);

@@ -7,26 +7,35 @@ namespace RagBrawl.Game;
 public enum HapticPattern { Heavy, Medium, Light, Warning, Plain }
 
 /// <summary>
-/// The haptics of this machine. A desktop has none, so this sink only records what would have been
-/// felt; a platform layer can add a real <see cref="Output"/>.
+/// The haptics of this machine. A desktop has none, so this sink only records what would have been felt: how many
+/// patterns, and the last few of them (a whole session of fights would otherwise pile up).
 /// </summary>
-public static class Haptics
+public sealed class Haptics
 {
-    [ThreadStatic] private static List<HapticPattern>? played;
+    public const int Remembered = 32;
 
-    /// <summary>Whether the patterns are felt at all (the vibration setting).</summary>
-    [ThreadStatic] public static bool Enabled;
+    private readonly HapticPattern[] recent = new HapticPattern[Remembered];
 
-    /// <summary>A device that can vibrate; nothing on desktop.</summary>
-    public static Action<HapticPattern>? Output { get; set; }
+    /// <summary>Whether the patterns are felt at all (the vibration setting); the plain vibration always is.</summary>
+    public bool Enabled;
 
-    public static List<HapticPattern> Played => played ??= new List<HapticPattern>();
+    /// <summary>Patterns felt since this device was made.</summary>
+    public long PlayedCount { get; private set; }
 
-    public static void Play(HapticPattern pattern)
+    public void Play(HapticPattern pattern)
     {
         if (pattern != HapticPattern.Plain && !Enabled) return;
-        Played.Add(pattern);
-        Output?.Invoke(pattern);
+        recent[PlayedCount % Remembered] = pattern;
+        PlayedCount++;
+    }
+
+    /// <summary>The last patterns felt, oldest first; at most <see cref="Remembered"/>.</summary>
+    public HapticPattern[] Recent()
+    {
+        int count = (int)Math.Min(PlayedCount, Remembered);
+        var list = new HapticPattern[count];
+        for (int i = 0; i < count; i++) list[i] = recent[(PlayedCount - count + i) % Remembered];
+        return list;
     }
 }
 
@@ -38,6 +47,9 @@ public sealed class Vibration : Singleton<Vibration>, IUpdate
 
     public int vibrationState;
     public float warningVibrationTimer;
+
+    /// <summary>The device the patterns play on.</summary>
+    public Haptics Haptics { get; } = new();
 
     protected override void Awake()
     {

@@ -27,6 +27,8 @@ public sealed partial class WorldTimeAPI : Behaviour
     /// <summary>Replies are a few hundred bytes; anything far larger is not the service.</summary>
     public const int MaxReplyBytes = 16 * 1024;
     private const int MaxDateTimeLength = 64;
+    /// <summary>A moved service is followed a few hops; a redirect loop ends there instead of after dozens of requests.</summary>
+    public const int MaxRedirects = 3;
 
     public bool IsTimeLodaed;
     public DateTime _currentDateTime;
@@ -42,6 +44,7 @@ public sealed partial class WorldTimeAPI : Behaviour
     {
         PooledConnectionLifetime = TimeSpan.FromMinutes(5),
         ConnectTimeout = TimeSpan.FromSeconds(DefaultTimeoutSeconds),
+        MaxAutomaticRedirections = MaxRedirects,
     };
 
     private HttpClient? client;
@@ -91,6 +94,17 @@ public sealed partial class WorldTimeAPI : Behaviour
         if (Host.Length == 0)
         {
             DebugLog.ShowLog("Error: ", "network time is switched off");
+            yield break;
+        }
+        var runtime = Runtime.Current;
+        if (runtime.Repeatable)
+        {
+            // a run that must repeat asks its own fixed clock, answering one frame later as a quick reply would
+            yield return null;
+            var now = runtime.Clock.Now;
+            _currentDateTime = new DateTime(now.Year, now.Month, now.Day, now.Hour, now.Minute, now.Second);
+            IsTimeLodaed = true;
+            DebugLog.ShowLog("Success.", null);
             yield break;
         }
         cancel ??= new CancellationTokenSource();

@@ -23,20 +23,10 @@ public abstract class FamilySkinApplier<T> : Singleton<T> where T : FamilySkinAp
         skins = CharactersSkin.LoadFamily(Folder);
         uniqueIdToIndexDictionary.Clear();
         for (int i = 0; i < skins.Count; i++) uniqueIdToIndexDictionary[IdBase + i] = i;
-        materialSource = EnumerateMaterials;
-        Materials.SkinMaterialSources.Add(materialSource);
     }
 
-    private Func<IEnumerable<Material>>? materialSource;
-
-    protected override void OnDestroy()
-    {
-        // the list is static: a dead scene's materials leave with it
-        if (materialSource != null) Materials.SkinMaterialSources.Remove(materialSource);
-        base.OnDestroy();
-    }
-
-    private IEnumerable<Material> EnumerateMaterials()
+    /// <summary>Every material of every skin of the family.</summary>
+    public IEnumerable<Material> AllMaterials()
     {
         for (int i = 0; i < skins.Count; i++)
             foreach (var m in skins[i].AllMaterials()) yield return m;
@@ -60,9 +50,6 @@ public abstract class FamilySkinApplier<T> : Singleton<T> where T : FamilySkinAp
         if (inMenu) OutlineRemover.Instance.ReduceOutLineWidth(brain);
         return true;
     }
-
-    /// <summary>Dresses an opponent by list index, leaving every other character as it is; false when the index is out of the list.</summary>
-    public bool DressOpponent(int index, Brain? brain) => Dress(index, brain, inMenu: false, byIndex: true);
 
     /// <summary>Takes this family's last skin off (menu previews); characters in a level keep theirs.</summary>
     protected void Undo()
@@ -200,9 +187,9 @@ public sealed class OutlineRemover : Singleton<OutlineRemover>
     public MaterialPropertyBlock? block;
     private readonly List<MeshRenderer> renderers = new();
 
-    public void ReduceOutLineWidth(Brain brain) => Reduce(SkinDresser.RootOf(brain.Transform), Outline.CharacterThinMeshes);
+    public void ReduceOutLineWidth(Brain brain) => Reduce(SkinDresser.RootOf(brain.Transform), Outline.RemoverThinMeshes);
 
-    public void ReduceShopOutLineWidth(Transform t) => Reduce(t, Outline.ShopThinMeshes);
+    public void ReduceShopOutLineWidth(Transform t) => Reduce(t, Outline.RemoverThinMeshes);
 
     private void Reduce(Transform from, string[] thin)
     {

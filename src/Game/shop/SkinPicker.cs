@@ -23,8 +23,9 @@ public sealed class SkinPicker : Singleton<SkinPicker>
     public List<int> availableHeroSkins = new();
     public bool removedPlayerSkin;
 
-    /// <summary>Set for recording trailers: every opponent wears the same plain skin.</summary>
-    [ThreadStatic] public static bool VideoCapture;
+    /// <summary>The solid skin every opponent wears while a trailer is recorded (the loader's video-capture flag).</summary>
+    public const int VideoCaptureSkin = 7;
+
     private bool poolsFilled;
 
     public IReadOnlyList<CharactersSkin> Skins => GiantSkinApplier.Instance.SkinList;
@@ -85,22 +86,31 @@ public sealed class SkinPicker : Singleton<SkinPicker>
         return value;
     }
 
-    /// <summary>Dresses one opponent. The renderer, head and grab handle are found again from the brain when not given.</summary>
+    /// <summary>
+    /// Dresses one opponent and adds its portrait to the HUD's row. The renderer, head and grab handle are found
+    /// again from the brain when not given.
+    /// </summary>
     public void ApplyRandomSkin(Renderer? CharSkinRenderer, Transform? head, Transform? grabHandle, Brain CharBrain)
     {
         FillPools();
         int current = SkinApplier.CurrentSkinId();
-        if (VideoCapture)
+        var loader = LevelLoader.instance;
+        if (loader.IsAlive() && loader!.VideoCapture)
         {
-            SolidSkinApplier.Instance.ApplySolidSkin(7, CharBrain, false);
+            var solids = SolidSkinApplier.Instance;
+            solids.ApplySolidSkin(VideoCaptureSkin, CharBrain, false);
+            if (VideoCaptureSkin < solids.SolidMaterials.Count) Icon(Item.solidSkin, solids.SolidMaterials[VideoCaptureSkin], CharBrain);
             return;
         }
         switch (playerSkinType)
         {
             case Item.solidSkin:
             {
+                var applier = SolidSkinApplier.Instance;
                 int pick = Draw(availableSolidSkins, current);
-                if (pick >= 0) SolidSkinApplier.Instance.ApplySolidSkin(pick, CharBrain, false);
+                if (pick < 0) break;
+                applier.ApplySolidSkin(pick, CharBrain, false);
+                Icon(Item.solidSkin, applier.SolidMaterials[pick], CharBrain);
                 break;
             }
             case Item.giantSkin:
@@ -114,27 +124,36 @@ public sealed class SkinPicker : Singleton<SkinPicker>
                 break;
             case Item.peopleSkin:
             {
+                // by list index, with the menu flag set: their head pieces get the thinner outline
                 var applier = PeopleSkinApplier.Instance;
                 int pick = Draw(availablePeopleSkins, applier.IndexOf(current, false));
-                if (pick >= 0) applier.DressOpponent(pick, CharBrain);
+                if (pick < 0) break;
+                applier.ApplyPeopleSkin(pick, CharBrain, true);
+                Icon(Item.peopleSkin, applier.PeopleSkins[pick], CharBrain);
                 break;
             }
             case Item.exoticPeople:
             {
                 var applier = ExoticSkinApplier.Instance;
                 int pick = Draw(availableHeroSkins, applier.IndexOf(current, false));
-                if (pick >= 0) applier.DressOpponent(pick, CharBrain);
+                if (pick < 0) break;
+                applier.ApplyExotic(pick + 200, CharBrain, false, Item.exoticPeople);
+                Icon(Item.exoticPeople, applier.ExoticSkins[pick], CharBrain);
                 break;
             }
             case Item.footballist:
             {
                 var applier = FootballistSkinApplier.Instance;
                 int pick = Draw(availableFootballistSkins, applier.IndexOf(current, false));
-                if (pick >= 0) applier.DressOpponent(pick, CharBrain);
+                if (pick < 0) break;
+                applier.ApplyFootballist(pick, CharBrain, true);
+                Icon(Item.footballist, applier.FootballistSkin[pick], CharBrain);
                 break;
             }
         }
     }
+
+    private static void Icon(Item kind, CharactersSkin skin, Brain brain) => UIIconManager.Instance.GetIcon(kind, skin.CharacterName, brain);
 
     /// <summary>The half body left in acid wears the skin its whole body wore (colours and parts are made anew).</summary>
     public void ApplySkinOnHalfChar(Transform halfCharRoot, Brain oldBrain, Transform? newHead, Transform? oldHead)
@@ -150,5 +169,6 @@ public sealed class SkinPicker : Singleton<SkinPicker>
         var skin = availableSkins[at];
         availableSkins.RemoveAt(at);
         SkinDresser.Dress(brain.Transform, skin);
+        Icon(Item.giantSkin, skin, brain);
     }
 }

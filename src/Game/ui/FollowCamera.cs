@@ -109,12 +109,44 @@ public sealed class FollowCamera : Singleton<FollowCamera>, ILateUpdate
     {
         if (!follow || !target.IsAlive()) return;
         var t = target!.Position;
+        // whatever fell out of the level is not followed down
+        if (LevelBounds.InstanceOrNull?.IsBeneath(t) == true) return;
         cameraTargetPos = new Vector3(t.X, t.Y + yOffset, t.Z - zOffset);
         lerp = Math.Clamp(Time.DeltaTime * followSpeed, 0f, 1f);
         var position = Transform.Position;
         position += (cameraTargetPos - position) * lerp;
         Transform.Position = position;
         Transform.Rotation = YawFor(Transform.Rotation, position.X, minX, maxX, minYRotation, maxYRotation, out updatedEulers);
+        KeepInFrame(t + new Vector3(0f, TargetMidHeight, 0f));
+    }
+
+    /// <summary>How far across the half width of the view the followed body may stand before the camera slides over.</summary>
+    public const float FrameMargin = 0.7f;
+    public const float TargetMidHeight = 1.8f;
+
+    private Camera? lens;
+    private VirtualCamera? virtualLens;
+
+    // the yaw toward the centre and the lag together can carry a running body out of a narrow portrait view
+    private void KeepInFrame(Vector3 point)
+    {
+        float fov;
+        float ratio = Screen.Ratio;
+        if ((lens ??= GetComponent<Camera>()) != null)
+        {
+            fov = lens!.FieldOfView;
+            ratio = lens.ViewRatio;
+        }
+        else if ((virtualLens ??= GetComponent<VirtualCamera>()) != null) fov = virtualLens!.Lens.FieldOfView;
+        else return;
+        var to = point - Transform.Position;
+        float depth = Vector3.Dot(to, Transform.Forward);
+        if (depth <= 0.1f) return;
+        var right = Transform.Right;
+        float across = Vector3.Dot(to, right);
+        float allowed = depth * MathF.Tan(fov * 0.5f * MathUtil.Deg2Rad) * ratio * FrameMargin;
+        if (MathF.Abs(across) <= allowed) return;
+        Transform.Position += right * (across - MathF.CopySign(allowed, across));
     }
 
     /// <summary>Where x lies between the limits: 0 at <paramref name="min"/>, 1 at <paramref name="max"/>, clamped.</summary>

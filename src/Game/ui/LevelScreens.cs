@@ -63,8 +63,8 @@ public static class LevelScreens
 }
 
 /// <summary>
-/// At the level's start, once every opponent is known: fills the opening panel's slots and the portrait row with
-/// the fighters' colours and gives each opponent its off-screen arrow.
+/// At the level's start, once every opponent is known: fills the opening panel's slots with the fighters' colours,
+/// gives each opponent its off-screen arrow, and fills the portrait row in a scene that does not dress its opponents.
 /// </summary>
 public sealed class RoundScreensDresser : Behaviour
 {
@@ -79,13 +79,15 @@ public sealed class RoundScreensDresser : Behaviour
         var player = events.playerBrain;
         colors.Add(player != null ? LevelScreens.SkinColorOf(player) ?? ScreenStyle.Gold : ScreenStyle.Gold);
         icons ??= UIIconManager.InstanceOrNull;
+        // where the scene dresses its opponents, the dresser adds each portrait of the worn skin itself
+        bool plainPortraits = SkinApplier.InstanceOrNull == null;
         var brains = events.availableRoundBrains;
         for (int i = 0; i < brains.Count; i++)
         {
             var brain = brains[i];
             var color = LevelScreens.SkinColorOf(brain) ?? ScreenStyle.Danger;
             colors.Add(color);
-            icons?.GetIcon(PortraitPainter.PlainLook(color), brain.Root.Name, brain);
+            if (plainPortraits) icons?.GetIcon(PortraitPainter.PlainLook(color), brain.Root.Name, brain);
             if (canvas != null)
             {
                 var aim = brain.massControl?.Pelvis?.Transform ?? brain.Transform;

@@ -21,6 +21,8 @@ public static class PortraitPainter
     private static readonly Color4 Eye = Color4.FromHex("#1B2138");
 
     [ThreadStatic] private static Dictionary<SkinLook, Sprite>? cache;
+    // one look per colour, so the reference-keyed portrait cache stays as small as the palette
+    [ThreadStatic] private static Dictionary<Color4, SkinLook>? plainLooks;
 
     /// <summary>The portrait of <paramref name="look"/>, painted once per look.</summary>
     public static Sprite Paint(SkinLook look, string name)
@@ -32,15 +34,25 @@ public static class PortraitPainter
         return sprite;
     }
 
-    /// <summary>A plain look in one body colour (the opponents that wear no catalogue skin).</summary>
-    public static SkinLook PlainLook(Color4 body) => new()
+    /// <summary>
+    /// A plain look in one body colour (the opponents that wear no catalogue skin); the same colour gives the same
+    /// look, so its portrait is painted once rather than once a round.
+    /// </summary>
+    public static SkinLook PlainLook(Color4 body)
     {
-        BodyColor = body,
-        ClothColor = body,
-        LegColor = body,
-        SkinTone = body,
-        BeltColor = Color4.Lerp(body, Color4.Black, 0.5f),
-    };
+        plainLooks ??= new Dictionary<Color4, SkinLook>();
+        if (plainLooks.TryGetValue(body, out var look)) return look;
+        look = new SkinLook
+        {
+            BodyColor = body,
+            ClothColor = body,
+            LegColor = body,
+            SkinTone = body,
+            BeltColor = Color4.Lerp(body, Color4.Black, 0.5f),
+        };
+        plainLooks[body] = look;
+        return look;
+    }
 
     private static Sprite PaintNew(SkinLook look, string name)
     {

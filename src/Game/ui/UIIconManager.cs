@@ -42,7 +42,6 @@ public sealed class UIIconManager : Singleton<UIIconManager>
     public float crossOutSpeed = 0.5f;
 
     private bool mapsFilled;
-    private Action<AiBrain>? crossOutHook;
     // portraits are painted when an opponent first wears the skin, not all at level load
     private readonly Dictionary<List<Sprite?>, List<SkinLook>> unpainted = new();
 
@@ -52,14 +51,6 @@ public sealed class UIIconManager : Singleton<UIIconManager>
         // the row may be filled before it wakes (its HUD starts hidden), so what it holds is kept
         crossOutSpeed = 0.5f;
         _middleScreenPosition = FindMiddle();
-        crossOutHook = CrossOutIcon;
-        // a copy on its way out must not take the round's hook from the live row
-        if (IsRegisteredInstance) UIIconHooks.CrossOutIcon = crossOutHook;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (crossOutHook != null && UIIconHooks.CrossOutIcon == crossOutHook) UIIconHooks.CrossOutIcon = null;
     }
 
     protected override void Start()

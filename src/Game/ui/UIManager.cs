@@ -3,17 +3,22 @@ using System.Numerics;
 using BrixUtility;
 using RagBrawl.Engine;
 using RagBrawl.Engine.Input;
+using RagBrawl.Engine.Storage;
 using RagBrawl.Engine.UI;
 
 namespace RagBrawl.Game;
 
 /// <summary>
 /// The level scene's screens: the joystick panel and the HUD come up at the intro; the end of a round shows who
-/// won and reloads the level 3 s (real time) later, until the leaderboard flow lands.
+/// won, books the round (score, round counters, analytics) a frame later and goes on to the leaderboard scene.
 /// </summary>
 public sealed class UIManager : Singleton<UIManager>
 {
-    public const float ReloadDelay = 3f;
+    /// <summary>How long the result card stands before the leaderboard scene is loaded (real time).</summary>
+    public const float ContinueDelay = 1.5f;
+    public const string RV_WATCHED = "RV_WATCHED";
+    public const string TIMES_IN_A_ROW_POWER = "TIMES_IN_A_ROW_POWER";
+    public const string TIMES_IN_A_ROW_INCOME = "TIMES_IN_A_ROW_INCOME";
     public const float OpeningSeconds = 5f;
     public const string WonText = "You won!";
     public const string LostText = "You lost";
@@ -32,27 +37,27 @@ public sealed class UIManager : Singleton<UIManager>
     public Text? openingText;
     public bool reloadOnRoundEnd = true;
 
+    /// <summary>
+    /// Off, a booked round replays the same level instead of visiting the leaderboard (the bot's fixed-level
+    /// runs, which measure rounds back to back).
+    /// </summary>
+    public bool continueToLeaderboard = true;
+
     /// <summary>Raised when the revive offer opens; the revive panel (or the autoplay bot) answers it.</summary>
     public event Action? RevivePanelOpened;
 
     /// <summary>Set by an opening panel that starts the intro itself; without one the stand-in count-down runs.</summary>
     public bool openingPanelPresent;
 
-    private Action? reload;
     private bool introStarted;
-
-    protected override void Awake()
-    {
-        base.Awake();
-        reload = Reload;
-    }
+    private bool booked;
 
     protected override void Start()
     {
         var events = GameEvents.Instance;
         events.LevelIntroEvent += OnLevelIntro;
-        events.WinEvent += () => ShowResult(true);
-        events.LoseEvent += () => ShowResult(false);
+        events.WinEvent += OnPlayerWin;
+        events.LoseEvent += OnPlayerLose;
         joystickPanel?.SetActive(false);
         hud?.SetActive(false);
         resultPanel?.SetActive(false);
@@ -105,20 +110,91 @@ public sealed class UIManager : Singleton<UIManager>
         GameEvents.Instance.CanPlayerRevive(false);
     }
 
-    private void ShowResult(bool won)
+    public void OnPlayerWin() => StartRoutine(RoundEnd(true));
+
+    public void OnPlayerLose() => StartRoutine(RoundEnd(false));
+
+    private IEnumerator RoundEnd(bool won)
     {
+        if (booked) yield break;
+        booked = true;
+        var data = GameData.instance;
+        if (data != null) data.isWon = won;
         joystickPanel?.SetActive(false);
         if (resultText != null) resultText.Value = won ? WonText : LostText;
         resultPanel?.SetActive(true);
-        if (reloadOnRoundEnd) InvokeRealtime(reload!, ReloadDelay);
+        yield return null;
+        BookRound(won);
+        if (!reloadOnRoundEnd) yield break;
+        yield return new WaitForSecondsRealtime(ContinueDelay);
+        if (continueToLeaderboard) ContinueToLeaderboard();
+        else ReplayLevel();
     }
 
-    // Behind the loader's cover the next match starts; a level run on its own (no scene 0) reloads itself.
-    private void Reload()
+    /// <summary>The round's score and counters, in the order the leaderboard reads them.</summary>
+    public static void BookRound(bool won)
+    {
+        var score = UIScoreCoin.Instance;
+        score.GetLevelScore();
+        score.SaveTotalScore();
+        var data = GameData.instance;
+        if (data != null)
+        {
+            data.SetUIPanelState(2);
+            if (won) data.SaveWonRounds();
+            else data.SaveLostRounds();
+        }
+        else
+        {
+            PlayerPrefs.SetInt(GameData.STATE, 2);
+            StoredValues.Add(won ? GameData.WON_ROUNDS : GameData.LOST_ROUNDS, 1);
+        }
+        var save = SaveData.Instance;
+        save.SaveGameRounds();
+        save.SaveVirtualLevel();
+        AnalyticsEventManager.instance?.ReportLevelComplete(data?.levelName ?? "", won);
+        PlayerPrefs.SetInt(RV_WATCHED, 0);
+        PlayerPrefs.SetInt(TIMES_IN_A_ROW_POWER, 0);
+        PlayerPrefs.SetInt(TIMES_IN_A_ROW_INCOME, 0);
+    }
+
+    /// <summary>
+    /// On to the leaderboard scene with the panel state 2: behind the cover at once on a first run, otherwise
+    /// through the cover's advert step, which loads the scene when the cover has closed.
+    /// </summary>
+    public static void ContinueToLeaderboard()
     {
         var loader = LevelLoader.instance;
-        if (loader.IsAlive() && PanelLoader.instance.IsAlive()) loader!.LoadLeaderboardScene();
-        else SceneManager.LoadScene(SceneManager.ActiveSceneBuildIndex);
+        if (!loader.IsAlive())
+        {
+            SceneManager.LoadScene(SceneManager.ActiveSceneBuildIndex);
+            return;
+        }
+        if (PlayerPrefs.GetInt(AdManager.IS_IT_FIRST_TIME) != 0)
+        {
+            GameData.instance?.SetUIPanelState(2);
+            loader!.SetIndex(Scenes.SceneCatalog.LeaderboardScene);
+            loader.LoadLevel(true);
+        }
+        else
+        {
+            loader!.loadType = LoadType.AD;
+            loader.ActiveLoading(true);
+        }
+    }
+
+    // The same level again behind the cover; a level run without the loader reloads itself.
+    private static void ReplayLevel()
+    {
+        var loader = LevelLoader.instance;
+        int level = SceneManager.ActiveSceneBuildIndex;
+        if (!loader.IsAlive())
+        {
+            SceneManager.LoadScene(level);
+            return;
+        }
+        loader!.SetIndex(level);
+        loader.LoadLevel(true);
     }
 
     /// <summary>Builds the level canvas: HUD with the opponents left, the result card and the opening line.</summary>

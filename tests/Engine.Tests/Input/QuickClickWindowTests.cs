@@ -54,7 +54,7 @@ public sealed class QuickClickWindowTests
             clicker.Display = display;
             clicker.HeldFrames = heldFrames;
 
-            var host = new WindowedHost(new HostOptions { Frames = 40, WindowWidth = 300, WindowHeight = 520, Msaa = false });
+            var host = new WindowedHost(new HostOptions { Frames = 40, WindowWidth = 300, WindowHeight = 520, Msaa = MsaaMode.Off });
             Assert.Equal(0, host.Run(runtime));
             Assert.Equal(1, clicks);
         }

@@ -37,6 +37,35 @@ public class NavMeshTests
         Assert.InRange(path.Length, 13f, 14.2f);
     }
 
+    [Fact]
+    public void ALevelMadeAgainAsItWasReusesItsMeshAndAnyChangeBuildsANewOne()
+    {
+        using var rt = new Runtime(1);
+        GameObject[] Make(float wallX)
+        {
+            var floor = Floor();
+            var wall = Block("Wall", new Vector3(wallX - 4f, 0f, -0.25f), new Vector3(wallX + 4f, 2f, 0.25f), LayerTable.Prop);
+            return [floor.GameObject, wall.GameObject];
+        }
+        void Clear(GameObject[] objects) { foreach (var o in objects) GameObject.DestroyImmediate(o); }
+
+        var first = Make(0f);
+        var mesh = NavMesh.Build(rt);
+        Clear(first);
+        var again = Make(0f);
+        Assert.Same(mesh, NavMesh.Build(rt));
+        Assert.NotSame(mesh, NavMesh.Build(rt, new NavMeshBuildSettings { AgentRadius = 0.3f }));
+
+        // the wall moved aside: the old mesh would still send agents round it
+        Clear(again);
+        Make(-6f);
+        var moved = NavMesh.Build(rt);
+        Assert.NotSame(mesh, moved);
+        var path = new NavMeshPath();
+        Assert.True(moved.CalculatePath(new Vector3(0f, 0f, -5f), new Vector3(0f, 0f, 5f), path));
+        Assert.Equal(2, path.CornerCount);
+    }
+
     public static TheoryData<string, Vector3, float, NavMeshPathStatus> Destinations => new()
     {
         { "across the floor", new Vector3(6f, 0f, 6f), 2f, NavMeshPathStatus.Complete },

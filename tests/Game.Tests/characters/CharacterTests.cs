@@ -37,16 +37,22 @@ public sealed class CharacterTests
         var (bed, player, _) = PlayerAndDummy();
         using var _b = bed;
         Assert.Equal(350, player.Health);
+        var haptics = Vibration.Instance.Haptics;
+        long before = haptics.PlayedCount;
         int[] expected = { 230, 110, -10 };
         for (int i = 0; i < 3; i++)
         {
             player.GetHit(Vector3.UnitX, 120, true, false);
             Assert.Equal(expected[i], player.Health);
             Assert.Equal(i < 2, player.Puppet!.State != PuppetState.Unpinned);
+            // every hit on a standing player is felt, the one that knocks it down too
+            Assert.Equal(i + 1, haptics.PlayedCount - before);
+            Assert.Equal(HapticPattern.Light, haptics.Recent()[^1]);
         }
         // a hit on a body already at or below 0 only keeps it down
         player.GetHit(Vector3.UnitX, 120, true, false);
         Assert.Equal(-10, player.Health);
+        Assert.Equal(3, haptics.PlayedCount - before);
     }
 
     [Fact]

@@ -342,6 +342,90 @@ public sealed class GameDataMigrationTests
         Assert.Equal(26, PlayerPrefs.GetInt("DATA_VERSION"));
     }
 
+    // how "DATA_VERSION" reads at the later boots of an already migrated save
+    [Theory]
+    [InlineData("absent")]
+    [InlineData("text")]
+    [InlineData("float")]
+    [InlineData("0")]
+    [InlineData("25")]
+    public void A_migrated_save_never_gets_the_grants_again_however_its_version_reads(string damage)
+    {
+        using var f = new ProgressFixture();
+        AddLevels(f);
+        PlayerPrefs.SetInt("DATA_VERSION", 25);
+        PlayerPrefs.SetInt("PLAYER_STAGE", 2);
+        PlayerPrefs.SetInt("BAR_SESSION", 3);
+        f.StartGameData();
+        var migrated = Snapshot(f.Store);
+        Assert.Equal(5, f.Store.GetInt("PLAYER_STAGE"));
+
+        for (int boot = 0; boot < 3; boot++)
+        {
+            switch (damage)
+            {
+                case "absent": PlayerPrefs.DeleteKey("DATA_VERSION"); break;
+                case "text": PlayerPrefs.SetString("DATA_VERSION", "garbage"); break;
+                case "float": PlayerPrefs.SetFloat("DATA_VERSION", 26f); break;
+                default: PlayerPrefs.SetInt("DATA_VERSION", int.Parse(damage, System.Globalization.CultureInfo.InvariantCulture)); break;
+            }
+            f.ReopenStore();
+            GameData.instance = null;
+            using var rt = new Runtime(10 + boot) { Resources = f.Rt.Resources };
+            new GameObject("GameData").AddComponent<GameData>();
+            Assert.Equal(migrated, Snapshot(f.Store));
+        }
+    }
+
+    [Fact]
+    public void A_save_migrated_before_the_mark_existed_gets_it_and_is_safe_from_then_on()
+    {
+        using var f = new ProgressFixture();
+        PlayerPrefs.SetInt("DATA_VERSION", 26);
+        PlayerPrefs.SetInt("PLAYER_STAGE", 7);
+        f.StartGameData();
+        Assert.Equal(26, PlayerPrefs.GetInt("DATA_MIGRATED"));
+        f.Rt.Dispose();
+        PlayerPrefs.DeleteKey("DATA_VERSION");
+        GameData.instance = null;
+        using var rt = new Runtime(2) { Resources = new ResourceStore(f.AssetsDir) };
+        new GameObject("GameData").AddComponent<GameData>();
+        Assert.Equal(7, PlayerPrefs.GetInt("PLAYER_STAGE"));
+        Assert.Equal(26, PlayerPrefs.GetInt("DATA_VERSION"));
+    }
+
+    [Fact]
+    public void Migrating_a_stage_at_the_top_of_the_range_does_not_wrap()
+    {
+        using var f = new ProgressFixture();
+        PlayerPrefs.SetInt("DATA_VERSION", 25);
+        PlayerPrefs.SetInt("PLAYER_STAGE", int.MaxValue - 1);
+        PlayerPrefs.SetInt("BAR_SESSION", 2);
+        f.StartGameData();
+        Assert.Equal(int.MaxValue, PlayerPrefs.GetInt("PLAYER_STAGE"));
+        Assert.Equal(int.MaxValue, PlayerPrefs.GetInt("BAR_SESSION"));
+        Assert.Equal(int.MaxValue, PlayerPrefs.GetInt("MISTERY_COUNTER"));
+    }
+
+    private static string Snapshot(PreferenceStore store)
+    {
+        var keys = new List<string>(store.Keys);
+        keys.Sort(StringComparer.Ordinal);
+        var text = new System.Text.StringBuilder();
+        foreach (var k in keys)
+        {
+            if (k == "DATA_VERSION") continue;
+            text.Append(k).Append('=').Append(store.TypeOf(k) switch
+            {
+                PreferenceType.Int => store.GetInt(k).ToString(System.Globalization.CultureInfo.InvariantCulture),
+                PreferenceType.Float => store.GetFloat(k).ToString(System.Globalization.CultureInfo.InvariantCulture),
+                _ => store.GetString(k),
+            }).Append('\n');
+        }
+        text.Append("DATA_VERSION=").Append(store.TypeOf("DATA_VERSION")).Append(store.GetInt("DATA_VERSION"));
+        return text.ToString();
+    }
+
     [Fact]
     public void Migration_runs_once_per_install()
     {

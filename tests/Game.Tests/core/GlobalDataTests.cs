@@ -9,8 +9,6 @@ public sealed class GlobalDataTests : IDisposable
 
     public void Dispose()
     {
-        ProgressLinks.HeroSkinUnlocked = null;
-        ProgressLinks.Catalogue = null;
         prefs.Dispose();
     }
 
@@ -25,18 +23,16 @@ public sealed class GlobalDataTests : IDisposable
     }
 
     [Fact]
-    public void Start_fills_every_list_in_load_order_and_sets_frame_and_physics_options()
+    public void Start_fills_every_list_in_load_order_and_sets_the_frame_options()
     {
         using var rt = new Runtime(1);
         Application.TargetFrameRate = -1;
         Application.VSyncCount = 1;
-        PhysicsSettings.ReuseCollisionCallbacks = false;
-        PhysicsSettings.AutoSyncTransforms = true;
 
         var catalogue = Start();
 
         Assert.Same(catalogue, GlobalData.instance);
-        Assert.Same(catalogue, ProgressLinks.Catalogue);
+        Assert.Same(catalogue, GlobalData.Live);
         Assert.Equal(Enumerable.Range(0, 10), catalogue.SolidUniqueIds);
         Assert.Equal(Enumerable.Range(10, 9), catalogue.GiantUniqueIds);
         Assert.Equal(Enumerable.Range(20, 15), catalogue.PeopleUniqueIds);
@@ -51,8 +47,6 @@ public sealed class GlobalDataTests : IDisposable
 
         Assert.Equal(60, Application.TargetFrameRate);
         Assert.Equal(0, Application.VSyncCount);
-        Assert.True(PhysicsSettings.ReuseCollisionCallbacks);
-        Assert.False(PhysicsSettings.AutoSyncTransforms);
         AssertStartingState();
     }
 
@@ -100,7 +94,7 @@ public sealed class GlobalDataTests : IDisposable
         using var rt = new Runtime(1);
         var catalogue = Start();
         int heroReports = 0;
-        ProgressLinks.HeroSkinUnlocked = () => heroReports++;
+        MissionsReportListener.Instance.ReportReceived += goal => heroReports += goal == Mission.WeeklyUnlockHeroSkin ? 1 : 0;
         var save = SaveData.Instance;
 
         save.SaveItemPurchase(205);

@@ -18,7 +18,6 @@ public sealed class ProgressFixture : IDisposable
         Directory.CreateDirectory(AssetsDir);
         PlayerPrefs.Store = PreferenceStore.OpenIn(DataDir);
         Rt = new Runtime(seed) { Resources = new ResourceStore(AssetsDir) };
-        ResetLinks();
     }
 
     public PreferenceStore Store => PlayerPrefs.Store;
@@ -35,26 +34,29 @@ public sealed class ProgressFixture : IDisposable
 
     public GameData StartGameData() => new GameObject("GameData").AddComponent<GameData>();
 
-    private static void ResetLinks()
+    /// <summary>A catalogue (from the fixture's empty assets) holding the given ids.</summary>
+    public GlobalData StartCatalogue(FakeCatalogue ids)
     {
-        ProgressLinks.Catalogue = null;
-        ProgressLinks.HeroSkinUnlocked = null;
-        ProgressLinks.LoaderLevel = null;
-        ProgressLinks.ShowNewGamePlusWarning = null;
-        TimeTracker.LocalNow = static () => DateTime.Now;
+        var catalogue = new GameObject("GlobalData").AddComponent<GlobalData>();
+        catalogue.ExoticUniqueIds.AddRange(ids.Exotic);
+        catalogue.GoldenExoticUniqueIds.AddRange(ids.GoldenExotic);
+        catalogue.GoldenWeaponsUniqueIds.AddRange(ids.GoldenWeapons);
+        catalogue.GiantUniqueIds.AddRange(ids.Giants);
+        catalogue.PeopleUniqueIds.AddRange(ids.People);
+        catalogue.FootballUniqueIds.AddRange(ids.Football);
+        return catalogue;
     }
 
     public void Dispose()
     {
         Rt.Dispose();
-        ResetLinks();
         PlayerPrefs.Close();
         try { Directory.Delete(Path.GetDirectoryName(DataDir)!, true); } catch (IOException) { }
     }
 }
 
-/// <summary>A catalogue with a few ids of each list.</summary>
-public sealed class FakeCatalogue : ICatalogueIds
+/// <summary>A few catalogue ids of each list.</summary>
+public sealed class FakeCatalogue
 {
     public List<int> Exotic = new() { 200, 201 };
     public List<int> GoldenExotic = new() { 290 };
@@ -62,11 +64,4 @@ public sealed class FakeCatalogue : ICatalogueIds
     public List<int> Giants = new() { 10, 11 };
     public List<int> People = new() { 20, 34 };
     public List<int> Football = new() { 50 };
-
-    public IReadOnlyList<int> ExoticUniqueIds => Exotic;
-    public IReadOnlyList<int> GoldenExoticUniqueIds => GoldenExotic;
-    public IReadOnlyList<int> GoldenWeaponsUniqueIds => GoldenWeapons;
-    public IReadOnlyList<int> GiantUniqueIds => Giants;
-    public IReadOnlyList<int> PeopleUniqueIds => People;
-    public IReadOnlyList<int> FootballUniqueIds => Football;
 }

@@ -184,7 +184,7 @@ public sealed class SaveDataTests
     public void Equipping_a_golden_item_keeps_the_last_ordinary_choice(string what, int equip, int current, int last)
     {
         using var f = new ProgressFixture();
-        ProgressLinks.Catalogue = new FakeCatalogue();
+        f.StartCatalogue(new FakeCatalogue());
         var save = SaveData.Instance;
         if (what == "skin")
         {
@@ -273,9 +273,12 @@ public sealed class SaveDataTests
     public void Gaining_a_hero_skin_reports_the_mission_before_it_is_owned(int id, int reports)
     {
         using var f = new ProgressFixture();
-        ProgressLinks.Catalogue = new FakeCatalogue();
+        f.StartCatalogue(new FakeCatalogue());
         var ownedWhenReported = new List<bool>();
-        ProgressLinks.HeroSkinUnlocked = () => ownedWhenReported.Add(SaveData.Instance.HasPurchasedItem(id));
+        MissionsReportListener.Instance.ReportReceived += goal =>
+        {
+            if (goal == Mission.WeeklyUnlockHeroSkin) ownedWhenReported.Add(SaveData.Instance.HasPurchasedItem(id));
+        };
         SaveData.Instance.SaveItemPurchase(id);
         Assert.Equal(reports, ownedWhenReported.Count);
         Assert.All(ownedWhenReported, Assert.False);
@@ -289,7 +292,7 @@ public sealed class SaveDataTests
         var save = SaveData.Instance;
         Assert.False(save.AllSkinsClaimed()); // no catalogue known yet
         var catalogue = new FakeCatalogue();
-        ProgressLinks.Catalogue = catalogue;
+        f.StartCatalogue(catalogue);
         foreach (var id in catalogue.Giants.Concat(catalogue.People)) save.SaveItemPurchase(id);
         Assert.False(save.AllSkinsClaimed());
         save.SaveItemPurchase(50);
@@ -314,7 +317,7 @@ public sealed class SaveDataTests
     public void SaveLevel_stores_the_loaders_level_plus_one(int? loaderLevel, int expected)
     {
         using var f = new ProgressFixture();
-        if (loaderLevel is int l) ProgressLinks.LoaderLevel = () => l;
+        if (loaderLevel is int l) LevelLoader.Create().Level = l;
         SaveData.Instance.SaveLevel();
         Assert.Equal(expected, SaveData.Instance.GetCurrentLevel());
     }

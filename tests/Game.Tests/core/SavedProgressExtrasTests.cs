@@ -10,7 +10,7 @@ public sealed class TimeTrackerTests
 
     private static TimeTracker Start(ProgressFixture f)
     {
-        TimeTracker.LocalNow = () => Now;
+        f.Rt.Clock.Fix(Now);
         return new GameObject("TimeTracker").AddComponent<TimeTracker>();
     }
 

@@ -4,7 +4,7 @@ using RagBrawl.Engine.Rendering;
 
 namespace RagBrawl.Game.Tests.core;
 
-public sealed class ShopItemTests : IDisposable
+public sealed class ShopItemTests
 {
     private static float? Width(MeshRenderer renderer)
     {
@@ -12,8 +12,6 @@ public sealed class ShopItemTests : IDisposable
         renderer.GetPropertyBlock(block);
         return block.Empty ? null : block.GetFloat(Outline.WidthProperty);
     }
-
-    public void Dispose() => ShopItem.ModelBuilder = null;
 
     private static ShopItem Template(ShopCategory category, bool removeOutline = false) => new()
     {
@@ -30,8 +28,8 @@ public sealed class ShopItemTests : IDisposable
     public void A_skin_shows_at_a_quarter_scale_below_its_button_and_follows_it()
     {
         using var rt = new Runtime(1);
-        ShopItem.ModelBuilder = item => item.Transform.LocalScale = new Vector3(3f); // template scale is ignored
-        var item = ShopItem.Place(Template(ShopCategory.Skin));
+        Action<ShopItem> model = item => item.Transform.LocalScale = new Vector3(3f); // template scale is ignored
+        var item = ShopItem.Place(Template(ShopCategory.Skin), buildModel: model);
         Assert.Equal("01 Chef", item.GameObject.Name);
         Assert.Equal(new Vector3(0.25f), item.Transform.LocalScale);
         Assert.Equal(new Vector3(0.1f, -0.6f, -1f), item.onUIoffset);
@@ -51,8 +49,8 @@ public sealed class ShopItemTests : IDisposable
     public void A_weapon_grows_by_half_of_its_own_scale_and_keeps_its_offset()
     {
         using var rt = new Runtime(1);
-        ShopItem.ModelBuilder = item => item.Transform.LocalScale = new Vector3(2f, 1f, 0.5f);
-        var item = ShopItem.Place(Template(ShopCategory.Accessory));
+        Action<ShopItem> model = item => item.Transform.LocalScale = new Vector3(2f, 1f, 0.5f);
+        var item = ShopItem.Place(Template(ShopCategory.Accessory), buildModel: model);
         Assert.Equal(new Vector3(3f, 1.5f, 0.75f), item.Transform.LocalScale);
         Assert.Equal(new Vector3(0.1f, 0.2f, -1f), item.onUIoffset);
     }
@@ -91,12 +89,12 @@ public sealed class ShopItemTests : IDisposable
     {
         using var rt = new Runtime(1);
         MeshRenderer? part = null;
-        ShopItem.ModelBuilder = item =>
+        Action<ShopItem> model = item =>
         {
             var bone = new GameObject(parentName, item.Transform);
             part = new GameObject(partName, bone.Transform).AddComponent<MeshRenderer>();
         };
-        var placed = ShopItem.Place(Template(ShopCategory.Skin, removeOutline: true));
+        var placed = ShopItem.Place(Template(ShopCategory.Skin, removeOutline: true), buildModel: model);
         Assert.Equal(width, Width(part!));
         if (width != null) Assert.Equal(width, placed.block!.GetFloat(Outline.WidthProperty));
     }
@@ -106,16 +104,16 @@ public sealed class ShopItemTests : IDisposable
     {
         using var rt = new Runtime(1);
         MeshRenderer? head = null, own = null;
-        ShopItem.ModelBuilder = item =>
+        Action<ShopItem> model = item =>
         {
             head = new GameObject("Cap", new GameObject("Head", item.Transform).Transform).AddComponent<MeshRenderer>();
             own = item.GameObject.AddComponent<MeshRenderer>();
         };
-        ShopItem.Place(Template(ShopCategory.Skin));
+        ShopItem.Place(Template(ShopCategory.Skin), buildModel: model);
         Assert.Null(Width(head!));
 
         var holder = new GameObject("Head");
-        var item2 = ShopItem.Place(Template(ShopCategory.Skin, removeOutline: true), holder.Transform);
+        var item2 = ShopItem.Place(Template(ShopCategory.Skin, removeOutline: true), holder.Transform, model);
         Assert.Equal(Outline.HeadWidth, Width(own!)); // its own renderer sits under a "Head" parent here
         Assert.Equal(Outline.HeadWidth, Width(head!));
         Assert.NotNull(item2.block);

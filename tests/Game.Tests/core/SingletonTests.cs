@@ -97,8 +97,7 @@ public sealed class SingletonTests
                 i1.crossOutSpeed = 3f;
                 var i2 = copyObject.AddComponent<UIIconManager>();
                 copyWoke = () => i2.IsAlive() && i1.crossOutSpeed == 3f;
-                // the live row keeps the round's hook after the copy is gone
-                liveKept = () => ReferenceEquals(UIIconManager.Instance, i1) && UIIconHooks.CrossOutIcon != null;
+                liveKept = () => ReferenceEquals(UIIconManager.Instance, i1);
                 break;
         }
         Assert.True(copyWoke());
@@ -200,18 +199,17 @@ public sealed class PhysicsLayerTests
 public sealed class MaterialsTests
 {
     [Fact]
-    public void Start_sets_the_cel_parameters_on_every_listed_skin_material()
+    public void Start_sets_the_cel_parameters_on_every_skin_material_of_the_scene_appliers()
     {
         using var rt = new Runtime(1);
-        var skin = new RagBrawl.Engine.Rendering.Material();
-        Materials.SkinMaterialSources.Add(() => new[] { skin });
-        try
-        {
-            new GameObject("materials").AddComponent<Materials>();
-            rt.Step(1f / 60f);
-        }
-        finally { Materials.SkinMaterialSources.Clear(); }
-        Assert.Equal(2f, skin.GetFloat("_Steps"));
+        GameResources.Install(rt.Resources);
+        var solid = new GameObject("solid").AddComponent<SolidSkinApplier>();
+        new GameObject("materials").AddComponent<Materials>();
+        rt.Step(1f / 60f);
+        var materials = solid.AllMaterials().ToList();
+        Assert.NotEmpty(materials);
+        Assert.All(materials, m => Assert.Equal(2f, m.GetFloat("_Steps")));
+        var skin = materials[^1];
         Assert.Equal(0.4f, skin.GetFloat("_StpSmooth"));
         Assert.Equal(0.9f, skin.GetFloat("_Offset"));
         Assert.Equal(1.5f, skin.GetFloat("_MinLight"));

@@ -11,13 +11,24 @@ public sealed class MissionFixture : IDisposable
     public static readonly DateTime Start = new(2026, 12, 23, 14, 30, 15, 250, DateTimeKind.Local);
 
     public ProgressFixture Progress { get; } = new();
-    public DateTime Now = Start;
+    private DateTime now;
+
+    /// <summary>The game clock; setting it moves the clock to that instant.</summary>
+    public DateTime Now
+    {
+        get => now;
+        set
+        {
+            now = value;
+            Progress.Rt.Clock.Fix(value);
+        }
+    }
 
     public MissionFixture(int barSessions = 4)
     {
         MissionManager.instance = null;
         TimeTracker.instance = null;
-        TimeTracker.LocalNow = () => Now;
+        Now = Start;
         new GameObject("TimeTracker").AddComponent<TimeTracker>();
         PlayerPrefs.SetInt(GameData.BAR_SESSION, barSessions);
     }

@@ -1,4 +1,5 @@
 using RagBrawl.Engine.Storage;
+using RagBrawl.Game.Tests.core;
 
 namespace RagBrawl.Game.Tests.missions;
 
@@ -56,6 +57,22 @@ public sealed class MissionReportTests
         MissionFixture.Report(goal);
         Assert.Equal(target, PlayerPrefs.GetInt(key));
         Assert.Single(manager.CompletedMissions);
+    }
+
+    [Theory]
+    [InlineData(201, true)] // a hero skin of the catalogue
+    [InlineData(20, false)] // a people skin
+    public void Owning_a_hero_skin_completes_the_weekly_hero_mission(int id, bool completes)
+    {
+        using var f = new MissionFixture();
+        f.AllCurrent(weekly: Mission.WeeklyUnlockHeroSkin);
+        var manager = f.StartManager()!;
+        f.Progress.StartCatalogue(new FakeCatalogue());
+        var mission = MissionFixture.Current(manager).Find(m => m.mission == Mission.WeeklyUnlockHeroSkin)!;
+
+        SaveData.Instance.SaveItemPurchase(id);
+
+        Assert.Equal(completes, mission.Completed);
     }
 
     [Theory]

@@ -215,5 +215,27 @@ public sealed class AiTests
         bed.Seconds(mover.spinTime + 0.2f);
         Assert.False(carrier.Grabbing);
         Assert.False(actions.grabbedEnemy || actions.throwing);
+        // the walker keeps the level's speed after its throw
+        Assert.Equal(Levels.LevelKit.AgentSpeed, carrier.GetComponent<NavMeshAgent>()!.Speed);
+    }
+
+    [Fact]
+    public void A_cancelled_throw_gives_back_the_speed_the_walker_had()
+    {
+        using var bed = new LevelBed(1);
+        bed.Start();
+        var o = bed.Opponents[0];
+        var agent = o.GetComponent<NavMeshAgent>()!;
+        agent.Speed = 5.5f;
+        var mover = o.GetComponent<AiNavmeshMove>()!;
+        mover.GoOnThrowingMoves();
+        // a second start inside the same throw must not take the throw's own speed as the one to give back
+        mover.GoOnThrowingMoves();
+        mover.StopThrowingMoves();
+        Assert.Equal(5.5f, agent.Speed);
+        // a stop without a throw leaves the speed alone
+        agent.Speed = 6f;
+        mover.StopThrowingMoves();
+        Assert.Equal(6f, agent.Speed);
     }
 }

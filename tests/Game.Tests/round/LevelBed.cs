@@ -11,9 +11,10 @@ internal sealed class LevelBed : IDisposable
 {
     public const float Step = 1f / 60f;
 
-    public LevelBed(int? opponents = null, int seed = 5)
+    public LevelBed(int? opponents = null, int seed = 5, int? currentSkin = null)
     {
         PlayerPrefs.DeleteAll();
+        if (currentSkin is int skin) PlayerPrefs.SetInt(SaveData.CURRENT_SKIN, skin);
         Runtime = new Runtime(seed);
         GameResources.Install(Runtime.Resources);
         BuiltInScenes.Register();

@@ -136,9 +136,15 @@ public sealed class RoundFlowTests
         Brain? revived = null;
         bed.Events.PlayerReviveEvent += b => revived = b;
 
+        Assert.False(VfxManager.Instance.HasEffectsOf(clone));
         bed.Events.CanPlayerRevive(true);
         Assert.Same(clone, revived);
         Assert.Same(clone, bed.Events.playerBrain);
+        // the switchboard knows the clone's own effects from the revive on, not the dead original's
+        Assert.True(VfxManager.Instance.HasEffectsOf(clone));
+        VfxManager.Instance.PlayPunchVfx(clone, clone.Root.Position);
+        Assert.True(clone.Root.FindDeep(VfxManager.PunchVfxName)!.GetComponent<Engine.Rendering.ParticleSystem>()!.ParticleCount > 0);
+        Assert.Equal(0, dead.Root.FindDeep(VfxManager.PunchVfxName)!.GetComponent<Engine.Rendering.ParticleSystem>()!.ParticleCount);
         Assert.Same(clone, bed.Ai.GetPlayerBrainAsTarget());
         Assert.False(dead.Root.GameObject.ActiveSelf);
         Assert.True(clone.Root.GameObject.ActiveInHierarchy);
@@ -213,6 +219,11 @@ public sealed class RoundFlowTests
         bed.Start();
         bed.Seconds(3.05f);
         Assert.Equal(start - 18, level.GetFullTimeScore());
+        // a round that ends within a second still takes that second's step, and no more after it
+        bed.Seconds(0.5f);
+        bed.Events.PlayerLose();
+        bed.Seconds(3f);
+        Assert.Equal(start - 24, level.GetFullTimeScore());
         level.fullTimeScore = -4;
         Assert.Equal(0, level.GetFullTimeScore());
     }

@@ -5,11 +5,7 @@ namespace RagBrawl.Game.Tests.services;
 
 public class VibrationAndGlowTests
 {
-    private static Vibration CreateVibration()
-    {
-        Haptics.Played.Clear();
-        return new GameObject("Vibration").AddComponent<Vibration>();
-    }
+    private static Vibration CreateVibration() => new GameObject("Vibration").AddComponent<Vibration>();
 
     [Fact]
     public void Warnings_come_at_most_once_every_five_seconds_of_game_time()
@@ -17,17 +13,17 @@ public class VibrationAndGlowTests
         using var bed = new ServiceBed();
         var vibration = CreateVibration();
         for (int i = 0; i < 10; i++) { vibration.WarningVibrate(); bed.Runtime.StepFrames(6); } // ten in one second
-        Assert.Equal(new[] { HapticPattern.Warning }, Haptics.Played);
+        Assert.Equal(new[] { HapticPattern.Warning }, vibration.Haptics.Recent());
 
         bed.Runtime.Time.TimeScale = 0f;
         bed.Runtime.StepFrames(600); // a frozen world does not count down
         vibration.WarningVibrate();
-        Assert.Single(Haptics.Played);
+        Assert.Single(vibration.Haptics.Recent());
 
         bed.Runtime.Time.TimeScale = 1f;
         bed.Runtime.StepFrames(4 * 60 + 6);
         vibration.WarningVibrate();
-        Assert.Equal(2, Haptics.Played.Count);
+        Assert.Equal(2, vibration.Haptics.PlayedCount);
     }
 
     [Theory]
@@ -42,7 +38,21 @@ public class VibrationAndGlowTests
         vibration.MediumVibrate();
         vibration.LightVibrate();
         vibration.HandheldVibrate();
-        Assert.Equal(felt, Haptics.Played);
+        Assert.Equal(felt, vibration.Haptics.Recent());
+    }
+
+    [Fact]
+    public void A_long_session_keeps_counting_but_remembers_only_the_last_patterns()
+    {
+        using var bed = new ServiceBed();
+        var vibration = CreateVibration();
+        for (int i = 0; i < 1000; i++) vibration.LightVibrate();
+        vibration.HeavyVibrate();
+        var recent = vibration.Haptics.Recent();
+        Assert.Equal(1001, vibration.Haptics.PlayedCount);
+        Assert.Equal(Haptics.Remembered, recent.Length);
+        Assert.Equal(HapticPattern.Heavy, recent[^1]);
+        Assert.Equal(HapticPattern.Light, recent[0]);
     }
 
     [Fact]
@@ -55,8 +65,8 @@ public class VibrationAndGlowTests
         bed.Runtime.StepFrames(1);
         toggle.VibrationButtonClicked();
         vibration.MediumVibrate();
-        Assert.Equal((0, false), (PlayerPrefs.GetInt("VIBRATION", 1), Haptics.Enabled));
-        Assert.Empty(Haptics.Played);
+        Assert.Equal((0, false), (PlayerPrefs.GetInt("VIBRATION", 1), vibration.Haptics.Enabled));
+        Assert.Empty(vibration.Haptics.Recent());
         toggle.SettingButtonClicked();
         Assert.True(toggle.isDropDown);
     }

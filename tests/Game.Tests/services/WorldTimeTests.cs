@@ -183,6 +183,58 @@ public class WorldTimeTests
         listener.Stop();
     }
 
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(1000, false)]
+    public void Redirects_are_followed_a_few_hops_and_a_loop_stops_there(int hops, bool answers)
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        int requests = 0;
+        _ = Task.Run(async () =>
+        {
+            while (true)
+            {
+                TcpClient client;
+                try { client = await listener.AcceptTcpClientAsync(); }
+                catch (Exception e) when (e is SocketException or ObjectDisposedException) { return; }
+                using (client)
+                {
+                    var stream = client.GetStream();
+                    var buffer = new byte[4096];
+                    var request = new StringBuilder();
+                    while (!request.ToString().Contains("\r\n\r\n"))
+                    {
+                        int read = await stream.ReadAsync(buffer);
+                        if (read == 0) break;
+                        request.Append(Encoding.ASCII.GetString(buffer, 0, read));
+                    }
+                    int n = Interlocked.Increment(ref requests);
+                    byte[] body = Encoding.UTF8.GetBytes(n > hops ? Reply : "");
+                    string head = n > hops
+                        ? $"HTTP/1.1 200 OK\r\nContent-Type: application/json\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n"
+                        : $"HTTP/1.1 302 Found\r\nLocation: http://127.0.0.1:{port}/api/ip?hop={n}\r\nContent-Length: 0\r\nConnection: close\r\n\r\n";
+                    await stream.WriteAsync(Encoding.ASCII.GetBytes(head));
+                    await stream.WriteAsync(body);
+                }
+            }
+        });
+
+        using var bed = new ServiceBed();
+        bed.Load(1, "Home");
+        // the game's own transport: no handler of the test's
+        var time = new GameObject(nameof(WorldTimeAPI)).AddComponent<WorldTimeAPI>();
+        time.Host = $"http://127.0.0.1:{port}";
+        time.timeoutSeconds = 2f;
+        bool done = ServiceWait.Until(bed.Runtime, () => time.IsTimeLodaed, answers ? 3.0 : 1.5);
+        Assert.Equal(answers, done);
+        Assert.Equal(answers, time.IsTimeLodaed);
+        Assert.InRange(Volatile.Read(ref requests), 1, WorldTimeAPI.MaxRedirects + 1);
+        Assert.Equal(0, bed.Runtime.ExceptionCount);
+        listener.Stop();
+    }
+
     [Fact]
     public void A_second_copy_is_destroyed_and_the_first_stays()
     {

@@ -95,16 +95,40 @@ public class SkinTests
     }
 
     [Fact]
-    public void Video_capture_puts_solid_seven_on_every_opponent()
+    public void The_loaders_video_capture_flag_puts_solid_seven_and_its_portrait_on_every_opponent()
     {
         using var bed = new SkinBed(21);
-        SkinPicker.VideoCapture = true;
-        try
-        {
-            bed.DressOpponents();
-            foreach (var opponent in bed.Opponents) Assert.Same(SolidSkinApplier.Instance.SolidMaterials[7], SkinBed.Worn(opponent));
-        }
-        finally { SkinPicker.VideoCapture = false; }
+        LevelLoader.instance!.VideoCapture = true;
+        bed.DressOpponents();
+        var seven = SolidSkinApplier.Instance.SolidMaterials[7];
+        foreach (var opponent in bed.Opponents) Assert.Same(seven, SkinBed.Worn(opponent));
+        Assert.All(UIIconManager.Instance.charactersMaps, m => Assert.Equal(seven.CharacterName, m.CharName));
+        Assert.Equal(bed.Opponents.Count, UIIconManager.Instance.charactersMaps.Count);
+    }
+
+    [Theory]
+    [InlineData(21)] // people: parts mounted on the bones
+    [InlineData(12)] // giant: a head model
+    [InlineData(3)]  // solid: colours only
+    public void An_opponent_cut_in_acid_leaves_a_half_body_dressed_like_it(int playerSkin)
+    {
+        using var bed = new SkinBed(playerSkin, opponents: 1);
+        bed.DressOpponents();
+        var opponent = bed.Opponents[0];
+        var skin = SkinBed.Worn(opponent);
+        Assert.NotNull(skin);
+        var half = CharacterBed.Character("Opponent_0_Half", false, new Vector3(20f, 0f, 0f));
+        half.SetActive(false);
+        var acid = new GameObject("Acid level").AddComponent<AcidFunctionallity>();
+        acid.AiBrain1 = opponent;
+        acid.Ai1HalfObject = half;
+        bed.Bed.Frames(1);
+
+        AcidFunctionallity.Instance.ActivateAiHalf(opponent);
+        Assert.True(half.ActiveSelf);
+        Assert.Same(skin, half.GetComponent<WornSkin>()?.Skin);
+        int Parts(GameObject root) => root.GetComponentsInChildren<SkinPartMarker>(true).Count;
+        Assert.Equal(Parts(opponent.Root.GameObject), Parts(half));
     }
 
     [Theory]
@@ -148,6 +172,27 @@ public class SkinTests
         Assert.NotNull(weapon);
         Assert.Equal(1016, weapon!.id);
         Assert.Same(weapon, bed.Player.Grab?.lightObject);
+    }
+
+    [Theory]
+    [InlineData("WizardHat")]
+    [InlineData("WizardCape")]
+    [InlineData("SpikyHair")]
+    public void The_outline_remover_thins_all_three_accessories_on_characters_and_on_shop_models(string accessory)
+    {
+        using var bed = new SkinBed(3, opponents: 0);
+        var head = bed.Player.Root.GetComponentInChildren<HeadFinder>(true)!.Transform;
+        var worn = Primitives.Create(PrimitiveType.Sphere, accessory, head).GetComponent<MeshRenderer>()!;
+        var model = new GameObject("ShopModel");
+        var shown = Primitives.Create(PrimitiveType.Sphere, accessory, model.Transform).GetComponent<MeshRenderer>()!;
+        OutlineRemover.Instance.ReduceOutLineWidth(bed.Player);
+        OutlineRemover.Instance.ReduceShopOutLineWidth(model.Transform);
+        foreach (var renderer in new[] { worn, shown })
+        {
+            var block = new MaterialPropertyBlock();
+            renderer.GetPropertyBlock(block);
+            Assert.Equal(Outline.ThinWidth, block.GetFloat(Outline.WidthProperty));
+        }
     }
 
     [Fact]

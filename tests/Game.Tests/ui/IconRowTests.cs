@@ -30,6 +30,35 @@ public class IconRowTests
         return bed;
     }
 
+    [Theory]
+    [InlineData(3, false)]   // solid
+    [InlineData(12, false)]  // giant
+    [InlineData(21, true)]   // people: dressed with the menu flag, their head pieces thinned
+    [InlineData(52, true)]   // footballer: the same
+    [InlineData(205, false)] // hero
+    public void In_level_1_each_opponent_shows_the_portrait_of_the_skin_it_wears(int playerSkin, bool headsThinned)
+    {
+        using var bed = new round.LevelBed(currentSkin: playerSkin);
+        bed.Frames(1);
+        var icons = UIIconManager.Instance;
+        var layout = icons.IconLayout!.Transform;
+        Assert.Equal(bed.Opponents.Length, icons.charactersMaps.Count);
+        Assert.Equal(bed.Opponents.Length, layout.ChildCount);
+        for (int i = 0; i < icons.charactersMaps.Count; i++)
+        {
+            var map = icons.charactersMaps[i];
+            var worn = SkinDresser.RootOf(map.CharBrain!.Transform).GameObject.GetComponent<WornSkin>()?.Skin;
+            Assert.NotNull(worn);
+            Assert.Equal(worn!.CharacterName, map.CharName);
+            Assert.NotNull(map.CharAliveIcon);
+            Assert.Equal(worn.CharacterName + UIIconManager.IconSuffix, layout.GetChild(i).Name);
+            Assert.Same(map.CharAliveIcon, layout.GetChild(i).GetComponent<Image>()!.Sprite);
+
+            var head = map.CharBrain.Root.GetComponentInChildren<HeadFinder>(true)!.Transform;
+            Assert.Equal(headsThinned, head.Find("Look")!.GameObject.GetComponent<Engine.Rendering.MeshRenderer>()!.HasPropertyBlock);
+        }
+    }
+
     [Fact]
     public void Each_dressed_opponent_gets_its_skins_portrait_in_dressing_order()
     {
@@ -112,12 +141,14 @@ public class IconRowTests
     {
         var look = PortraitPainter.PlainLook(Color4.FromHex("#E53935"));
         var plain = PortraitPainter.Paint(look, "Red");
-        Assert.Same(plain, PortraitPainter.Paint(look, "Red"));
+        // the next round's level asks again with the same colour: the portrait is not painted twice
+        Assert.Same(plain, PortraitPainter.Paint(PortraitPainter.PlainLook(Color4.FromHex("#E53935")), "Red"));
         // the face (skin tone) at the head's centre, the shirt at the shoulders
         AssertNear(Color4.FromHex("#E53935"), plain.GetPixel(80, 86));
         AssertNear(Color4.FromHex("#E53935"), plain.GetPixel(80, 140));
 
-        var hatted = PortraitPainter.PlainLook(Color4.FromHex("#1E88E5"));
+        var blue = Color4.FromHex("#1E88E5");
+        var hatted = new SkinLook { BodyColor = blue, ClothColor = blue, LegColor = blue, SkinTone = blue };
         hatted.Mounts.Add(new SkinMount { Name = "Hat", Bone = SkinBones.Head, Shape = PartShape.Sphere, Color = Color4.FromHex("#FFD600"),
             Offset = new Vector3(0f, 0.12f, 0f), Scale = new Vector3(0.3f, 0.16f, 0.3f) });
         var withHat = PortraitPainter.Paint(hatted, "Hat");

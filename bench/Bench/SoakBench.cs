@@ -1,0 +1,127 @@
+using System.Diagnostics;
+using RagBrawl.Engine;
+using RagBrawl.Engine.Storage;
+using RagBrawl.Game;
+using RagBrawl.Game.Scenes;
+
+namespace RagBrawl.Bench;
+
+/// <summary>
+/// A long headless autoplay run over every built level: exceptions, rounds the bot gave up on, and the managed heap
+/// after round 100 and after the last round, which must stay level when nothing leaks from round to round.
+/// </summary>
+public static class SoakBench
+{
+    private const float Dt = 1f / 60f;
+    private const int TotalRounds = 1000;
+    private const int EarlyRound = 100;
+    private const double HeapTolerance = 0.05;
+    // far more frames than a round can take (the bot gives up at its time limit), so a wedged run still ends
+    private const long FrameCap = TotalRounds * 60L * 60 * 4;
+
+    public static int Run(string[] args)
+    {
+        var levels = BuiltLevels();
+        var dataDir = Path.Combine(Path.GetTempPath(), "ragbrawl-soak-" + Environment.ProcessId);
+        var heapAt = new SortedDictionary<int, long>();
+        int rounds = 0, won = 0, lost = 0, overLimit = 0, exceptions = 0;
+        long frames = 0;
+        var wall = Stopwatch.StartNew();
+        try
+        {
+            PlayerPrefs.Open(dataDir);
+            for (int l = 0; l < levels.Count; l++)
+            {
+                int wanted = TotalRounds / levels.Count + (l < TotalRounds % levels.Count ? 1 : 0);
+                using var runtime = new Runtime(1 + l);
+                var error = GameLauncher.Launch(runtime, new LaunchOptions { Level = levels[l], Autoplay = true, Rounds = wanted, Headless = true });
+                if (error != null)
+                {
+                    Console.Error.WriteLine(error);
+                    return 2;
+                }
+                var bot = GameLauncher.Autoplay!;
+                bool done = false;
+                int before = rounds;
+                bot.Output = _ => { };
+                bot.StopHost = () => done = true;
+                int counted = 0;
+                for (long f = 0; !done && f < FrameCap; f++)
+                {
+                    runtime.Step(Dt);
+                    frames++;
+                    if (bot.RoundsPlayed == counted) continue;
+                    counted = bot.RoundsPlayed;
+                    int total = before + counted;
+                    if (total % 50 == 0 || total == EarlyRound || total == TotalRounds)
+                    {
+                        heapAt[total] = SettledHeap();
+                        Console.WriteLine($"soak: round {total}, level {levels[l]}, heap {heapAt[total] / 1024} kB, {wall.Elapsed.TotalSeconds:F0} s");
+                    }
+                }
+                rounds += bot.RoundsPlayed;
+                won += bot.Won;
+                lost += bot.Lost;
+                overLimit += bot.RoundsOverTimeLimit;
+                exceptions += runtime.ExceptionCount;
+            }
+        }
+        finally
+        {
+            PlayerPrefs.Close();
+            try { Directory.Delete(dataDir, true); } catch (IOException) { }
+        }
+        wall.Stop();
+
+        long early = heapAt.GetValueOrDefault(EarlyRound), last = heapAt.GetValueOrDefault(rounds);
+        double change = early > 0 ? (double)(last - early) / early : double.NaN;
+        bool heapLevel = early > 0 && Math.Abs(change) <= HeapTolerance;
+        bool ok = rounds == TotalRounds && exceptions == 0 && overLimit == 0 && heapLevel;
+        Console.WriteLine($"soak: {rounds} rounds ({won} won, {lost} lost, {overLimit} over the time limit), {exceptions} exceptions, " +
+                          $"heap {early / 1024} kB after round {EarlyRound}, {last / 1024} kB after round {rounds} ({change:+0.0%;-0.0%}), {wall.Elapsed.TotalMinutes:F1} min");
+
+        var samples = new System.Text.StringBuilder();
+        foreach (var (round, bytes) in heapAt)
+            if (round % 100 == 0) samples.Append($"| {round} | {bytes / 1024} kB |\n");
+        PerformanceReport.WriteSection("Soak",
+            $"""
+            {TotalRounds} rounds played headless by the autoplay bot over the built levels ({string.Join(", ", levels)}), one runtime per
+            level and one save for the whole run, frames of 1/60 s. The managed heap is measured after a full, compacting
+            collection at the end of a round. Release build, `dotnet run -c Release --project bench/Bench -- soak` on
+            {PerformanceReport.MachineLine()}; {frames} frames in {wall.Elapsed.TotalMinutes:F1} minutes.
+
+            | measure | value | target |
+            |---|---|---|
+            | rounds played | {rounds} ({won} won, {lost} lost) | {TotalRounds} |
+            | exceptions | {exceptions} | 0 |
+            | rounds ended by the bot's {AutoplayRunner.RoundTimeLimit:0} s limit | {overLimit} | 0 |
+            | managed heap after round {EarlyRound} | {early / 1024} kB | |
+            | managed heap after round {rounds} | {last / 1024} kB | within {HeapTolerance:0%} of round {EarlyRound} |
+            | change | {change:+0.0%;-0.0%} | {(heapLevel ? "met" : "not met")} |
+
+            | after round | managed heap |
+            |---|---|
+            {samples.ToString().TrimEnd()}
+            """);
+        return ok ? 0 : 1;
+    }
+
+    private static List<int> BuiltLevels()
+    {
+        BuiltInScenes.Register();
+        var levels = new List<int>();
+        for (int i = SceneCatalog.FirstLevel; i <= SceneCatalog.LastLevel; i++)
+            if (SceneCatalog.HasContent(i)) levels.Add(i);
+        return levels;
+    }
+
+    private static long SettledHeap()
+    {
+        for (int i = 0; i < 2; i++)
+        {
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+            GC.WaitForPendingFinalizers();
+        }
+        return GC.GetTotalMemory(forceFullCollection: true);
+    }
+}
