@@ -11,7 +11,7 @@ namespace RagBrawl.Game;
 /// </summary>
 public sealed class GameData : Behaviour
 {
-    public static GameData? instance;
+    public static GameData? instance { get => Persistent<GameData>.Instance; set => Persistent<GameData>.Instance = value; }
 
     public const string DATA_VERSION = "DATA_VERSION";
     public const string PLAYER_STAGE = "PLAYER_STAGE";
@@ -79,7 +79,7 @@ public sealed class GameData : Behaviour
 
     protected override void Awake()
     {
-        if (!Persistent.Register(ref instance, this)) return;
+        if (!Persistent.Register(this)) return;
         LoadLockItems();
         CheckDataVersion();
     }

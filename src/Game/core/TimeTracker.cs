@@ -11,7 +11,7 @@ namespace RagBrawl.Game;
 /// </summary>
 public sealed class TimeTracker : Behaviour
 {
-    public static TimeTracker? instance;
+    public static TimeTracker? instance { get => Persistent<TimeTracker>.Instance; set => Persistent<TimeTracker>.Instance = value; }
 
     public const string ROOM = "RoomLastTime";
     public const string DAILY_MISSION = "DailyMissionTime";
@@ -27,7 +27,7 @@ public sealed class TimeTracker : Behaviour
     /// <summary>The device's local clock; tests replace it.</summary>
     internal static Func<DateTime> LocalNow = static () => DateTime.Now;
 
-    protected override void Awake() => Persistent.Register(ref instance, this);
+    protected override void Awake() => Persistent.Register(this);
 
     protected override void OnDestroy()
     {

@@ -15,8 +15,6 @@ public sealed class MissionFixture : IDisposable
 
     public MissionFixture(int barSessions = 4)
     {
-        MissionManager.instance = null;
-        TimeTracker.instance = null;
         TimeTracker.LocalNow = () => Now;
         new GameObject("TimeTracker").AddComponent<TimeTracker>();
         PlayerPrefs.SetInt(GameData.BAR_SESSION, barSessions);
@@ -70,8 +68,6 @@ public sealed class MissionFixture : IDisposable
 
     public void Dispose()
     {
-        MissionManager.instance = null;
-        TimeTracker.instance = null;
         Progress.Dispose();
     }
 }

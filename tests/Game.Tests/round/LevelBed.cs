@@ -46,7 +46,6 @@ internal sealed class LevelBed : IDisposable
     public void Dispose()
     {
         Runtime.Dispose();
-        SoundManager.instance = null;
         PlayerPrefs.DeleteAll();
     }
 }

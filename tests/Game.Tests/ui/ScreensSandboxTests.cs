@@ -34,6 +34,5 @@ public class ScreensSandboxTests
         bed.Runtime.StepFrames(20);
         Assert.NotNull(AdManager.instance!.GetComponent<HouseAdService>()!.Card);
         Assert.Equal(0, bed.Runtime.ExceptionCount);
-        AdManager.instance = null;
     }
 }
