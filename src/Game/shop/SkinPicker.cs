@@ -23,8 +23,6 @@ public sealed class SkinPicker : Singleton<SkinPicker>
     public List<int> availableHeroSkins = new();
     public bool removedPlayerSkin;
 
-    /// <summary>Set for recording trailers: every opponent wears the same plain skin.</summary>
-    [ThreadStatic] public static bool VideoCapture;
     private bool poolsFilled;
 
     public IReadOnlyList<CharactersSkin> Skins => GiantSkinApplier.Instance.SkinList;
@@ -91,7 +89,9 @@ public sealed class SkinPicker : Singleton<SkinPicker>
     {
         FillPools();
         int current = SkinApplier.CurrentSkinId();
-        if (VideoCapture)
+        // the loader's trailer switch: every opponent wears the same plain skin
+        var loader = LevelLoader.instance;
+        if (loader.IsAlive() && loader!.VideoCapture)
         {
             SolidSkinApplier.Instance.ApplySolidSkin(7, CharBrain, false);
             return;

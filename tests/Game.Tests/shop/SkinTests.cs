@@ -98,13 +98,9 @@ public class SkinTests
     public void Video_capture_puts_solid_seven_on_every_opponent()
     {
         using var bed = new SkinBed(21);
-        SkinPicker.VideoCapture = true;
-        try
-        {
-            bed.DressOpponents();
-            foreach (var opponent in bed.Opponents) Assert.Same(SolidSkinApplier.Instance.SolidMaterials[7], SkinBed.Worn(opponent));
-        }
-        finally { SkinPicker.VideoCapture = false; }
+        (LevelLoader.instance ?? LevelLoader.Create()).VideoCapture = true;
+        bed.DressOpponents();
+        foreach (var opponent in bed.Opponents) Assert.Same(SolidSkinApplier.Instance.SolidMaterials[7], SkinBed.Worn(opponent));
     }
 
     [Theory]
