@@ -49,19 +49,21 @@ public static class GameLauncher
         return null;
     }
 
-    [ThreadStatic] private static AutoplayRunner? runner;
+    private static readonly RuntimeLocal<AutoplayRunner> Runner = new();
 
-    /// <summary>The autoplay runner of the last launch, if it asked for one.</summary>
-    public static AutoplayRunner? Autoplay => runner;
+    /// <summary>The autoplay runner of the runtime's launch, if it asked for one.</summary>
+    public static AutoplayRunner? Autoplay => Runner.Value;
 
     private static void StartAutoplay(LaunchOptions options, int level)
     {
-        runner = options.Autoplay ? AutoplayRunner.Create(options.Rounds, level, options.StopHost) : null;
+        Runner.Value = options.Autoplay ? AutoplayRunner.Create(options.Rounds, level, options.StopHost) : null;
     }
 
     /// <summary>After the host stops: the autoplay summary (when it did not finish its rounds) and the exit code.</summary>
     public static int Finish(Runtime runtime, int hostCode)
     {
+        runtime.MakeCurrent();
+        var runner = Runner.Value;
         if (runner != null && !runner.Finished && runner.RoundsWanted > 0) Console.WriteLine(runner.Summary());
         if (hostCode != 0) return hostCode;
         return runner != null && runtime.ExceptionCount > 0 ? 1 : 0;

@@ -20,12 +20,13 @@ public static class PortraitPainter
     private static readonly Color4 TileRim = Color4.FromHex("#FFFFFF");
     private static readonly Color4 Eye = Color4.FromHex("#1B2138");
 
-    [ThreadStatic] private static Dictionary<SkinLook, Sprite>? cache;
+    // the looks come from the runtime's catalogue, so their portraits are kept with it
+    private static readonly RuntimeLocal<Dictionary<SkinLook, Sprite>> Painted = new();
 
     /// <summary>The portrait of <paramref name="look"/>, painted once per look.</summary>
     public static Sprite Paint(SkinLook look, string name)
     {
-        cache ??= new Dictionary<SkinLook, Sprite>(ReferenceEqualityComparer.Instance);
+        var cache = Painted.Value ??= new Dictionary<SkinLook, Sprite>(ReferenceEqualityComparer.Instance);
         if (cache.TryGetValue(look, out var sprite)) return sprite;
         sprite = PaintNew(look, name);
         cache[look] = sprite;
