@@ -25,6 +25,8 @@ public sealed class RuntimeLocalTests
             Slot.Value = "again";
         }
         Assert.Null(Slot.Value); // no runtime at all
+        Slot.Value = null;       // clearing there is harmless
+        Assert.Throws<InvalidOperationException>(() => Slot.Value = "nowhere");
         using var third = new Runtime(3);
         Assert.Null(Slot.Value); // the disposed runtime took its value with it
     }
