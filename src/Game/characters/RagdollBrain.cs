@@ -144,7 +144,7 @@ public abstract class RagdollBrain : Brain, ISoundSource, IUpdate, IAnimationEve
     /// <summary>Runs once a pick-up has lifted its object.</summary>
     protected virtual void OnStartedCarrying() { }
 
-    /// <summary>What getting back on the feet does besides the shared steps: a full health bar.</summary>
+    /// <summary>Whether getting back on the feet refills the health.</summary>
     protected virtual bool RefillsHealthOnRegain => true;
 
     /// <summary>The movement damper while carrying.</summary>
