@@ -117,7 +117,7 @@ public abstract class RagdollBrain : Brain, ISoundSource, IUpdate, IAnimationEve
     /// <summary>Runs when someone stops carrying this character.</summary>
     protected virtual void OnReleased() { }
 
-    /// <summary>Runs when a hit took health without knocking the character down.</summary>
+    /// <summary>Runs when a hit took health, the one that knocks the character down included.</summary>
     protected virtual void OnHurt() { }
 
     /// <summary>Runs when a hit took the last of the health and knocked the character down.</summary>
@@ -203,11 +203,8 @@ public abstract class RagdollBrain : Brain, ISoundSource, IUpdate, IAnimationEve
             return;
         }
         Health -= Damage;
-        if (Health > 0)
-        {
-            OnHurt();
-            return;
-        }
+        OnHurt();
+        if (Health > 0) return;
         Puppet?.SetState(PuppetState.Unpinned);
         OnKnockedDown(OnPlayerPunch);
     }

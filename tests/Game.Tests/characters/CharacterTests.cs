@@ -36,6 +36,7 @@ public sealed class CharacterTests
     {
         var (bed, player, _) = PlayerAndDummy();
         using var _b = bed;
+        var haptics = Vibration.Instance.Haptics;
         Assert.Equal(350, player.Health);
         int[] expected = { 230, 110, -10 };
         for (int i = 0; i < 3; i++)
@@ -44,9 +45,11 @@ public sealed class CharacterTests
             Assert.Equal(expected[i], player.Health);
             Assert.Equal(i < 2, player.Puppet!.State != PuppetState.Unpinned);
         }
+        Assert.Equal(3, haptics.PlayedCount); // every hit that took health is felt, the knocking one too
         // a hit on a body already at or below 0 only keeps it down
         player.GetHit(Vector3.UnitX, 120, true, false);
         Assert.Equal(-10, player.Health);
+        Assert.Equal(3, haptics.PlayedCount);
     }
 
     [Fact]
