@@ -9,7 +9,7 @@ namespace RagBrawl.Game;
 /// </summary>
 public sealed class MissionManager : Behaviour
 {
-    public static MissionManager? instance;
+    public static MissionManager? instance { get => Persistent<MissionManager>.Instance; set => Persistent<MissionManager>.Instance = value; }
 
     public const int dailySecondsTime = 86400;
     public const int weeklySecondsTime = 604800;
@@ -46,7 +46,7 @@ public sealed class MissionManager : Behaviour
 
     protected override void Awake()
     {
-        if (!Persistent.Register(ref instance, this)) return;
+        if (!Persistent.Register(this)) return;
         if (MissionsUnlocked)
         {
             InitAllMissions();

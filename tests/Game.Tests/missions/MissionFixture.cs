@@ -26,8 +26,6 @@ public sealed class MissionFixture : IDisposable
 
     public MissionFixture(int barSessions = 4)
     {
-        MissionManager.instance = null;
-        TimeTracker.instance = null;
         Now = Start;
         new GameObject("TimeTracker").AddComponent<TimeTracker>();
         PlayerPrefs.SetInt(GameData.BAR_SESSION, barSessions);
@@ -81,8 +79,6 @@ public sealed class MissionFixture : IDisposable
 
     public void Dispose()
     {
-        MissionManager.instance = null;
-        TimeTracker.instance = null;
         Progress.Dispose();
     }
 }
