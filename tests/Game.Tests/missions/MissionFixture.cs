@@ -37,7 +37,7 @@ public sealed class MissionFixture : IDisposable
         for (int i = 0; i < rows.Length; i++)
         {
             var (type, goal, level) = rows[i];
-            var m = new PlayerMission { missionType = type, mission = goal, missionText = goal.ToString(), requiredPlayerLevel = level };
+            var m = new PlayerMission { MissionId = i, missionType = type, mission = goal, missionText = goal.ToString(), requiredPlayerLevel = level };
             Progress.Rt.Resources.Register(PlayerMission.DIR_CREATED_MISSIONS, "Mission " + i.ToString("00", CultureInfo.InvariantCulture), m);
         }
     }
