@@ -58,7 +58,6 @@ public static class LevelBench
 
     private static Result Measure(int opponents)
     {
-        HospitalLevel.OpponentCountOverride = opponents;
         using var runtime = new Runtime(7);
         var dir = Path.Combine(Path.GetTempPath(), "ragbrawl-bench-" + Environment.ProcessId + "-" + opponents);
         if (Directory.Exists(dir)) Directory.Delete(dir, true);
@@ -67,6 +66,9 @@ public static class LevelBench
         {
             var error = GameLauncher.Launch(runtime, new LaunchOptions { Level = 1, Autoplay = true, Headless = true });
             if (error != null) throw new InvalidOperationException(error);
+            // the same level with the opponents this measure asks for, built before the first frame
+            runtime.Scenes.Register(new HospitalLevel { OpponentCount = opponents });
+            runtime.Scenes.LoadScene(HospitalLevel.Number);
             var bot = GameLauncher.Autoplay!;
             bot.Output = static _ => { };
             var physics = PhysicsWorld.Of(runtime);
@@ -140,7 +142,6 @@ public static class LevelBench
         finally
         {
             RagBrawl.Engine.Storage.PlayerPrefs.Close();
-            HospitalLevel.OpponentCountOverride = null;
         }
     }
 }

@@ -1,2 +1,2 @@
-// Persistent managers keep one static instance each, as the game expects, so game tests run one at a time.
+// The preference store is one per process, so game tests run one at a time (each has its own runtime).
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

@@ -20,10 +20,14 @@ public sealed class ResourceStore
 
     private readonly Dictionary<string, SortedDictionary<string, object>> registered = new(StringComparer.Ordinal);
     private readonly Dictionary<(string, Type), Array> jsonCache = new();
+    private readonly List<string> unreadable = new();
 
     public ResourceStore(string root) => Root = root;
 
     public string Root { get; }
+
+    /// <summary>Files a load skipped because they could not be read, as "folder/name: why"; a content check reads this.</summary>
+    public IReadOnlyList<string> Unreadable => unreadable;
 
     /// <summary>The assets folder beside the program, or the repository's when run from a build tree.</summary>
     public static string DefaultRoot
@@ -73,7 +77,7 @@ public sealed class ResourceStore
         if (registered.TryGetValue(folder, out var map) && map.TryGetValue(name, out var asset) && asset is T match)
             return match;
         var file = Path.Combine(Root, folder, name + ".json");
-        return File.Exists(file) ? ReadJson<T>(file) : null;
+        return File.Exists(file) ? ReadJson<T>(file, out _) : null;
     }
 
     private T[] LoadJsonFolder<T>(string folder) where T : class
@@ -89,8 +93,9 @@ public sealed class ResourceStore
             var list = new List<T>(files.Length);
             foreach (var file in files)
             {
-                var item = ReadJson<T>(file);
+                var item = ReadJson<T>(file, out string? why);
                 if (item != null) list.Add(item);
+                else unreadable.Add($"{folder}/{Path.GetFileNameWithoutExtension(file)}: {why}");
             }
             items = list.ToArray();
         }
@@ -98,17 +103,20 @@ public sealed class ResourceStore
         return items;
     }
 
-    private static T? ReadJson<T>(string file) where T : class
+    private static T? ReadJson<T>(string file, out string? why) where T : class
     {
         try
         {
             var item = JsonSerializer.Deserialize<T>(File.ReadAllText(file), JsonOptions);
             if (item is INamedResource named) named.ResourceName = Path.GetFileNameWithoutExtension(file);
+            why = item == null ? "it holds no object" : null;
+            if (item == null) Log.Error($"Resource {file} could not be read: {why}");
             return item;
         }
         catch (Exception e) when (e is JsonException or IOException or NotSupportedException)
         {
             Log.Error($"Resource {file} could not be read: {e.Message}");
+            why = e.Message;
             return null;
         }
     }

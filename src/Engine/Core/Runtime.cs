@@ -11,6 +11,7 @@ public sealed class Runtime : IDisposable
     /// <summary>The runtime the calling thread works in.</summary>
     public static Runtime Current => current ?? throw new InvalidOperationException("No runtime is running; create a Runtime first.");
     public static bool HasCurrent => current != null;
+    internal static Runtime? CurrentOrNull => current;
 
     private readonly List<IEarlyFrameSystem> earlySystems = new();
     private readonly List<IFixedStepSystem> fixedSystems = new();
@@ -18,6 +19,7 @@ public sealed class Runtime : IDisposable
     private readonly List<ILateFrameSystem> lateSystems = new();
     private readonly List<IRenderSystem> renderSystems = new();
     private readonly List<object> systems = new();
+    private readonly Dictionary<object, object> locals = new(ReferenceEqualityComparer.Instance);
 
     private static readonly Action<IUpdate> CallUpdate = static u => u.Update();
     private static readonly Action<ILateUpdate> CallLateUpdate = static u => u.LateUpdate();
@@ -113,6 +115,14 @@ public sealed class Runtime : IDisposable
     }
 
     public IReadOnlyList<IRenderSystem> RenderSystems => renderSystems;
+
+    internal object? GetLocal(object key) => locals.TryGetValue(key, out var value) ? value : null;
+
+    internal void SetLocal(object key, object? value)
+    {
+        if (value == null) locals.Remove(key);
+        else locals[key] = value;
+    }
 
     /// <summary>Runs one frame of <paramref name="unscaledDeltaTime"/> real seconds, up to (not including) drawing.</summary>
     public void Tick(float unscaledDeltaTime)
@@ -239,6 +249,7 @@ public sealed class Runtime : IDisposable
             }
         }
         systems.Clear();
+        locals.Clear();
         if (current == this) current = null;
     }
 }

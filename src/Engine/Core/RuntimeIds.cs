@@ -18,4 +18,9 @@ public sealed class RuntimeIds
     internal uint NextParticleSeed() => (particleSeed += 0x6D2B79F5u) | 1u;
 
     internal long NextCameraStamp() => ++cameraStamp;
+
+    /// <summary>Goes up whenever a rig is enabled: a puppet that lost its rig searches again only after that.</summary>
+    internal int RigGeneration { get; private set; }
+
+    internal void RigEnabled() => RigGeneration++;
 }

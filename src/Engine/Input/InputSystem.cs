@@ -78,6 +78,9 @@ public sealed class InputSystem : IEarlyFrameSystem, IRenderSystem
     internal void Remove(Joystick j) => joysticks.Remove(j);
     internal IReadOnlyList<Joystick> Joysticks => joysticks;
 
+    /// <summary>The first enabled joystick, or null: kept as joysticks are enabled and disabled, so nobody searches the scene for one.</summary>
+    public Joystick? Joystick => joysticks.Count > 0 ? joysticks[0] : null;
+
     public void EarlyFrame()
     {
         float dt = runtime.Time.UnscaledDeltaTime;

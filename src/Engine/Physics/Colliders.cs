@@ -35,7 +35,7 @@ public sealed class PhysicsMaterial
 /// </summary>
 public abstract class Collider : Behaviour
 {
-    // numbered when it joins a world, in the main thread's order, never in the order contacts are found
+    // numbered per runtime, at the latest when it joins a world: in the main thread's order, never in the order contacts are found
     private int id;
     private bool isTrigger;
     private PhysicsMaterial? material;

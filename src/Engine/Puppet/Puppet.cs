@@ -27,6 +27,7 @@ public sealed class Puppet : Behaviour, IFixedUpdate
     private float getUpTime;
     private float blend = 1f;
     private Rigidbody? groupedMover;
+    private int searchedGeneration = -1;
 
     /// <summary>The rig this puppet balances; found under the nearest ancestor that holds one when not set.</summary>
     public PuppetRig? Rig { get; set; }
@@ -316,7 +317,12 @@ public sealed class Puppet : Behaviour, IFixedUpdate
     private PuppetRig? Resolve()
     {
         if (Rig.IsAlive()) return Rig;
+        // a rig that just went may have a neighbour to take over; after one empty search, wait for a new rig
+        if (Rig != null) searchedGeneration = -1;
         Rig = null;
+        int generation = Runtime.Current.Ids.RigGeneration;
+        if (generation == searchedGeneration) return null;
+        searchedGeneration = generation;
         for (var t = Transform; t != null && Rig == null; t = t.Parent) Rig = t.GetComponentInChildren<PuppetRig>();
         if (Rig != null && Mover == null && Rig.Muscles.Count > 0)
             Mover = Rig.Muscles[0].Target?.GetComponentInParent<Rigidbody>()?.Transform;

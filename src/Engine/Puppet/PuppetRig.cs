@@ -122,6 +122,7 @@ public sealed class PuppetRig : Behaviour, IPhysicsStepListener
     protected override void OnEnable()
     {
         world = PhysicsWorld.Of(Runtime.Current);
+        Runtime.Current.Ids.RigEnabled();
         world.AddStepListener(this);
         collisionGroup = world.NewCollisionGroup();
         for (int i = 0; i < muscles.Count; i++)

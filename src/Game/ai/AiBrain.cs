@@ -174,6 +174,7 @@ public sealed class AiBrain : RagdollBrain
     {
         Dead = true;
         SetUnpin();
+        SetNavigationEnabled(false);
     }
 
     public override void TurnIntoGoo()

@@ -7,7 +7,9 @@ namespace RagBrawl.Game;
 /// <summary>The level's jump springs as the navigation movers see them: which pad throws nearest to a point, and the first reachable pad.</summary>
 public sealed class AiSpringJump : Behaviour
 {
-    [ThreadStatic] public static AiSpringJump? instance;
+    private static readonly RuntimeLocal<AiSpringJump> Registered = new();
+
+    public static AiSpringJump? instance { get => Registered.Value; set => Registered.Value = value; }
 
     public Transform? springA;
     public Transform? springB;

@@ -47,7 +47,9 @@ public static class CharacterBuilder
 
     public static readonly IReadOnlyList<MuscleDescription> Muscles = ScaledMuscles();
 
-    private static AnimatorController? sharedController;
+    // one definition for every character of the process: animators keep their own state, never the controller's
+    private static readonly Lazy<AnimatorController> SharedController = new(static () =>
+        HumanoidAnimations.CreateController(new HumanoidAnimationSettings { JabsPerSecond = JabsPerSecond, RunSpeed = 8f * Scale, WalkSpeed = Scale }));
     // the mover slides along walls, props and other bodies rather than being held by them
     private static readonly PhysicsMaterial Frictionless = new(0f) { Name = "Mover", SideFriction = 0f };
     private static readonly PhysicsMaterial BodyMaterial = new(0.8f) { Name = "Body" };
@@ -112,7 +114,7 @@ public static class CharacterBuilder
         skeletonRoot.Transform.LocalScale = new Vector3(Scale);
         var animator = mover.AddComponent<Animator>();
         animator.Skeleton = HumanoidSkeleton.Build(skeletonRoot.Transform);
-        animator.Controller = sharedController ??= HumanoidAnimations.CreateController(new HumanoidAnimationSettings { JabsPerSecond = JabsPerSecond, RunSpeed = 8f * Scale, WalkSpeed = Scale });
+        animator.Controller = SharedController.Value;
         Brain brain = o.Player ? AddPlayerParts(mover) : o.MakeBrain?.Invoke(mover) ?? mover.AddComponent<DummyBrain>();
         var triggers = mover.AddComponent<CharacterTriggers>();
         triggers.OnPlayerEvent = o.Player;

@@ -17,12 +17,14 @@ public sealed class PlayerHalfMove : Behaviour, IUpdate
     public Animator? animator;
 
     private Action<IReadOnlyList<Finger>>? onGesture;
+    private InputSystem? input;
 
     protected override void Awake()
     {
         rb = GetComponent<Rigidbody>();
         animator = GetComponent<Animator>() ?? GetComponentInChildren<Animator>();
         onGesture = _ => TurnNow();
+        input = InputSystem.Of(Runtime.Current);
     }
 
     protected override void OnEnable() => TouchInput.Gesture += onGesture;
@@ -30,7 +32,7 @@ public sealed class PlayerHalfMove : Behaviour, IUpdate
 
     public void Update()
     {
-        if (joystick == null || joystick.IsDestroyed) joystick = GameObject.FindObjectOfType<Joystick>();
+        if (joystick == null || joystick.IsDestroyed) joystick = input?.Joystick;
         if (joystick == null) return;
         moveDirection = Vector3.UnitZ * joystick.Vertical + Vector3.UnitX * joystick.Horizontal;
         var velocity = moveDirection * CrawlSpeed;

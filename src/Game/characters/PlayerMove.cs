@@ -26,13 +26,15 @@ public sealed class PlayerMove : Behaviour, IUpdate
     public bool canThrow;
 
     private bool started;
+    private InputSystem? input;
     private Action<Finger>? startMove, stopMove;
 
     protected override void Awake()
     {
         startMove = StartMove;
         stopMove = StopMove;
-        joystick = GameObject.FindObjectOfType<Joystick>();
+        input = InputSystem.Of(Runtime.Current);
+        joystick = input.Joystick;
         myBrain = GetComponent<Brain>();
         rb = GetComponent<Rigidbody>();
         myClimber = GetComponentInChildren<CharacterClimber>();
@@ -91,7 +93,7 @@ public sealed class PlayerMove : Behaviour, IUpdate
     {
         var brain = myBrain;
         if (brain == null || rb == null || brain.Puppet == null || brain.Puppet.State != PuppetState.Puppet) return;
-        if (joystick == null || joystick.IsDestroyed) joystick = GameObject.FindObjectOfType<Joystick>();
+        if (joystick == null || joystick.IsDestroyed) joystick = input?.Joystick;
         if (joystick == null) return;
         var data = brain.Data;
         float speed = data.CurrentMoveSpeed / data.MediumMoveDamper;

@@ -117,7 +117,7 @@ public abstract class RagdollBrain : Brain, ISoundSource, IUpdate, IAnimationEve
     /// <summary>Runs when someone stops carrying this character.</summary>
     protected virtual void OnReleased() { }
 
-    /// <summary>Runs when a hit took health from a character that still had some (also when it knocks it down).</summary>
+    /// <summary>Runs when a hit took health, the one that knocks the character down included.</summary>
     protected virtual void OnHurt() { }
 
     /// <summary>Runs when a hit took the last of the health and knocked the character down.</summary>
@@ -144,7 +144,7 @@ public abstract class RagdollBrain : Brain, ISoundSource, IUpdate, IAnimationEve
     /// <summary>Runs once a pick-up has lifted its object.</summary>
     protected virtual void OnStartedCarrying() { }
 
-    /// <summary>What getting back on the feet does besides the shared steps: a full health bar.</summary>
+    /// <summary>Whether getting back on the feet refills the health.</summary>
     protected virtual bool RefillsHealthOnRegain => true;
 
     /// <summary>The movement damper while carrying.</summary>
@@ -203,7 +203,6 @@ public abstract class RagdollBrain : Brain, ISoundSource, IUpdate, IAnimationEve
             return;
         }
         Health -= Damage;
-        // felt on every hit that lands on a standing body, the one that knocks it down included
         OnHurt();
         if (Health > 0) return;
         Puppet?.SetState(PuppetState.Unpinned);

@@ -11,7 +11,7 @@ namespace RagBrawl.Game;
 /// </summary>
 public sealed class GameData : Behaviour
 {
-    public static GameData? instance;
+    public static GameData? instance { get => Persistent<GameData>.Instance; set => Persistent<GameData>.Instance = value; }
 
     public const string DATA_VERSION = "DATA_VERSION";
     /// <summary>Written with the migration, in the same commit: the save has had its grants, whatever "DATA_VERSION" reads later.</summary>
@@ -81,7 +81,7 @@ public sealed class GameData : Behaviour
 
     protected override void Awake()
     {
-        if (!Persistent.Register(ref instance, this)) return;
+        if (!Persistent.Register(this)) return;
         LoadLockItems();
         CheckDataVersion();
     }

@@ -81,17 +81,19 @@ public sealed class GameEvents : Singleton<GameEvents>
         CreateReviveClone();
     }
 
-    // Taken while the world is frozen, so the copy holds the player's start state. The original is switched off for
-    // the copy so that nothing of the clone wakes before the revive.
+    // Taken while the world is frozen, so the copy holds the player's start state. The copy is made under a
+    // switched-off holder so that nothing of it wakes before the revive; the player itself keeps running (switching
+    // it off would end its routines, its health regeneration among them).
     private void CreateReviveClone()
     {
         if (_playerBrain == null || _playerClone != null) return;
         var root = _playerBrain.Root.GameObject;
-        bool wasActive = root.ActiveSelf;
-        root.SetActive(false);
-        var copy = GameObject.Instantiate(root, root.Transform.Parent);
-        root.SetActive(wasActive);
+        var holder = new GameObject(RevivedRootName, root.Transform.Parent);
+        holder.SetActive(false);
+        var copy = GameObject.Instantiate(root, holder.Transform);
         copy.SetActive(false);
+        copy.Transform.SetParent(root.Transform.Parent, worldPositionStays: true);
+        GameObject.Destroy(holder);
         copy.Name = RevivedRootName;
         _playerClone = copy.GetComponentInChildren<PlayerBrain>(true);
         // the copy starts without the original's handlers: its puppet reports to its own brain

@@ -21,7 +21,7 @@ public static class GameLauncher
     /// <summary>Returns an error message when the options cannot be honoured, otherwise null.</summary>
     public static string? Launch(Runtime runtime, LaunchOptions options)
     {
-        headless = options.Headless;
+        Launched.Value = options;
         AnimSandbox.Register();
         BuiltInScenes.Register();
         Demos.CharactersSandbox.Register();
@@ -51,23 +51,26 @@ public static class GameLauncher
         return null;
     }
 
-    [ThreadStatic] private static AutoplayRunner? runner;
-    [ThreadStatic] private static bool headless;
+    private static readonly RuntimeLocal<AutoplayRunner> Runner = new();
+    // the options of the runtime's launch: a headless run closes with a line of its own
+    private static readonly RuntimeLocal<LaunchOptions> Launched = new();
 
-    /// <summary>The autoplay runner of the last launch, if it asked for one.</summary>
-    public static AutoplayRunner? Autoplay => runner;
+    /// <summary>The autoplay runner of the runtime's launch, if it asked for one.</summary>
+    public static AutoplayRunner? Autoplay => Runner.Value;
 
     private static void StartAutoplay(LaunchOptions options, int level)
     {
-        runner = options.Autoplay ? AutoplayRunner.Create(options.Rounds, level, options.StopHost) : null;
+        Runner.Value = options.Autoplay ? AutoplayRunner.Create(options.Rounds, level, options.StopHost) : null;
     }
 
     /// <summary>After the host stops: the autoplay summary (when it did not finish its rounds) and the exit code.</summary>
     public static int Finish(Runtime runtime, int hostCode)
     {
+        runtime.MakeCurrent();
+        var runner = Runner.Value;
         if (runner != null && !runner.Finished && runner.RoundsWanted > 0) Console.WriteLine(runner.Summary());
         // a headless run has nothing else to show; the rounds line, when there is one, already closes the run
-        if (headless && hostCode == 0 && (runner == null || runner.RoundsWanted <= 0)) Console.WriteLine(ClosingLine(runtime));
+        if (Launched.Value?.Headless == true && hostCode == 0 && (runner == null || runner.RoundsWanted <= 0)) Console.WriteLine(ClosingLine(runtime));
         if (hostCode != 0) return hostCode;
         return runner != null && runtime.ExceptionCount > 0 ? 1 : 0;
     }

@@ -8,7 +8,7 @@ namespace RagBrawl.Game;
 /// </summary>
 public sealed class GlobalData : Behaviour
 {
-    public static GlobalData? instance;
+    public static GlobalData? instance { get => Persistent<GlobalData>.Instance; set => Persistent<GlobalData>.Instance = value; }
 
     /// <summary>The catalogue while one is alive; null before scene 0 made it.</summary>
     public static GlobalData? Live => instance.IsAlive() ? instance : null;
@@ -38,7 +38,7 @@ public sealed class GlobalData : Behaviour
 
     protected override void Awake()
     {
-        if (!Persistent.Register(ref instance, this)) return;
+        if (!Persistent.Register(this)) return;
 
         var save = SaveData.Instance;
         save.SaveUnlockedCountOnType(AlwaysUnlockedSolids, Item.solidSkin);

@@ -12,7 +12,7 @@ namespace RagBrawl.Game;
 /// </summary>
 public sealed class LevelLoader : Behaviour
 {
-    [ThreadStatic] public static LevelLoader? instance;
+    public static LevelLoader? instance { get => Persistent<LevelLoader>.Instance; set => Persistent<LevelLoader>.Instance = value; }
 
     public const string GIFT_SCENE = "GiftScene";
     public const string SHOP_SCENE = "ShopScene";
@@ -34,7 +34,7 @@ public sealed class LevelLoader : Behaviour
 
     protected override void Awake()
     {
-        if (!Persistent.Register(ref instance, this)) return;
+        if (!Persistent.Register(this)) return;
         if (Transform.ChildCount > 0)
         {
             loadingPanel = Transform.GetChild(0).GameObject;

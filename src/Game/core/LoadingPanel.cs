@@ -12,7 +12,7 @@ namespace RagBrawl.Game;
 /// </summary>
 public sealed class LoadingPanel : Behaviour, ILoadingPanel
 {
-    [ThreadStatic] public static LoadingPanel? instance;
+    public static LoadingPanel? instance { get => Persistent<LoadingPanel>.Instance; set => Persistent<LoadingPanel>.Instance = value; }
 
     public const float TimeOutSeconds = 3f;
     public const string TimeOutRoutine = "TimeOut";
@@ -22,7 +22,7 @@ public sealed class LoadingPanel : Behaviour, ILoadingPanel
 
     private Routine? timeOut;
 
-    protected override void Awake() => Persistent.Register(ref instance, this);
+    protected override void Awake() => Persistent.Register(this);
 
     private GameObject? FirstChild => Transform.ChildCount > 0 ? Transform.GetChild(0).GameObject : null;
 

@@ -7,7 +7,7 @@ namespace RagBrawl.Game;
 /// <summary>The match starter: works out the level the player plays next, records it and has the loader load it.</summary>
 public sealed class PanelLoader : Behaviour
 {
-    [ThreadStatic] public static PanelLoader? instance;
+    public static PanelLoader? instance { get => Persistent<PanelLoader>.Instance; set => Persistent<PanelLoader>.Instance = value; }
 
     public const string PREVIOUS_LEVEL = "previousLevelIndex";
     public const int LevelCount = 13;
@@ -25,7 +25,7 @@ public sealed class PanelLoader : Behaviour
     /// <summary>Whether a level number has a scene worth playing; by default, one whose builder has content.</summary>
     public Func<int, bool> levelAvailable = SceneCatalog.HasContent;
 
-    protected override void Awake() => Persistent.Register(ref instance, this);
+    protected override void Awake() => Persistent.Register(this);
 
     public void FindEligibileScene(bool isTest)
     {

@@ -10,36 +10,45 @@ namespace BrixUtility;
 /// </summary>
 public abstract class Singleton<T> : Behaviour where T : Singleton<T>, new()
 {
-    // One registration per runtime, so parallel tests (one runtime each) do not share managers.
-    [ThreadStatic] private static T? _instance;
+    // One registration per runtime, so each runtime (a test's, the app's) has its own managers.
+    private static readonly RuntimeLocal<T> Registered = new();
 
     public static T Instance
     {
         get
         {
-            if (_instance.IsAlive() && !_instance!.GameObject.IsDestroyed) return _instance;
+            var instance = Registered.Value;
+            if (instance.IsAlive() && !instance!.GameObject.IsDestroyed) return instance;
             var holder = new GameObject(typeof(T).Name);
             // AddComponent wakes the component at once, and its wake-up registers it.
             var created = holder.AddComponent<T>();
-            _instance = created;
+            Registered.Value = created;
             DebugLog.ShowColorLog("New SingleTone Created : ", holder.Name, "blue");
             return created;
         }
     }
 
     /// <summary>The registered copy without creating one; null when none is alive.</summary>
-    public static T? InstanceOrNull => _instance.IsAlive() ? _instance : null;
+    public static T? InstanceOrNull
+    {
+        get
+        {
+            var instance = Registered.Value;
+            return instance.IsAlive() ? instance : null;
+        }
+    }
 
     /// <summary>True while this component is the registered one (false for a copy about to be destroyed).</summary>
-    protected bool IsRegisteredInstance => ReferenceEquals(_instance, this);
+    protected bool IsRegisteredInstance => ReferenceEquals(Registered.Value, this);
 
     protected override void Awake()
     {
-        if (_instance.IsAlive() && !ReferenceEquals(_instance, this) && !_instance!.GameObject.DestroyPending)
+        var instance = Registered.Value;
+        if (instance.IsAlive() && !ReferenceEquals(instance, this) && !instance!.GameObject.DestroyPending)
         {
             GameObject.Destroy(GameObject);
             return;
         }
-        _instance = (T)this;
+        Registered.Value = (T)this;
     }
 }

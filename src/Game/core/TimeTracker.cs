@@ -11,7 +11,7 @@ namespace RagBrawl.Game;
 /// </summary>
 public sealed class TimeTracker : Behaviour
 {
-    [ThreadStatic] public static TimeTracker? instance;
+    public static TimeTracker? instance { get => Persistent<TimeTracker>.Instance; set => Persistent<TimeTracker>.Instance = value; }
 
     public const string ROOM = "RoomLastTime";
     public const string DAILY_MISSION = "DailyMissionTime";
@@ -27,7 +27,7 @@ public sealed class TimeTracker : Behaviour
     /// <summary>The local time of the running game's clock.</summary>
     internal static DateTime LocalNow() => Runtime.Current.Clock.Now;
 
-    protected override void Awake() => Persistent.Register(ref instance, this);
+    protected override void Awake() => Persistent.Register(this);
 
     protected override void OnDestroy()
     {

@@ -26,13 +26,13 @@ public sealed class HospitalLevel : ISceneBuilder
     public static readonly Vector3[] OpponentStarts = { new(-7f, 0f, 5f), new(7f, 0f, 5f), new(0f, 0f, 8f) };
     public static readonly Color4[] OpponentColors = { Color4.FromHex("#F2665A"), Color4.FromHex("#8FD151"), Color4.FromHex("#A77BDB"), Color4.FromHex("#F8C43F"), Color4.FromHex("#33B7AD") };
 
-    /// <summary>How many opponents the next build places (tests change it to try the set-up table).</summary>
-    [ThreadStatic] public static int? OpponentCountOverride;
+    /// <summary>How many opponents a build places; a builder made with another count tries the other set-ups.</summary>
+    public int OpponentCount { get; init; } = OpponentStarts.Length;
 
     public void Build(Scene scene)
     {
         LevelKit.EnsureBootManagers();
-        int opponents = OpponentCountOverride ?? OpponentStarts.Length;
+        int opponents = OpponentCount;
         var area = BuildWard();
 
         var level = LevelKit.AddLevelManager(area, Number, fullTimeScore: 900);

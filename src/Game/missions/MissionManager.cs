@@ -9,7 +9,7 @@ namespace RagBrawl.Game;
 /// </summary>
 public sealed class MissionManager : Behaviour
 {
-    public static MissionManager? instance;
+    public static MissionManager? instance { get => Persistent<MissionManager>.Instance; set => Persistent<MissionManager>.Instance = value; }
 
     public const int dailySecondsTime = 86400;
     public const int weeklySecondsTime = 604800;
@@ -46,7 +46,7 @@ public sealed class MissionManager : Behaviour
 
     protected override void Awake()
     {
-        if (!Persistent.Register(ref instance, this)) return;
+        if (!Persistent.Register(this)) return;
         if (MissionsUnlocked)
         {
             InitAllMissions();
@@ -76,12 +76,19 @@ public sealed class MissionManager : Behaviour
         active_SecretMissions = new List<PlayerMission>();
         CompletedMissions = new List<PlayerMission>();
 
-        AllPlayerMissions.AddRange(Resources.LoadAll<PlayerMission>(PlayerMission.DIR_CREATED_MISSIONS));
+        var loaded = Resources.LoadAll<PlayerMission>(PlayerMission.DIR_CREATED_MISSIONS);
+        var ids = new HashSet<int>();
         int maxLevel = BarSessions() + 1;
-        for (int i = 0; i < AllPlayerMissions.Count; i++)
+        for (int i = 0; i < loaded.Length; i++)
         {
-            var m = AllPlayerMissions[i];
-            m.MissionId = i;
+            var m = loaded[i];
+            // without its own id a mission would take another's saved flags
+            if (m.MissionId < 0 || !ids.Add(m.MissionId))
+            {
+                Log.Error($"Mission {m.ResourceName} is left out: {(m.MissionId < 0 ? "it has no id" : "its id " + m.MissionId + " is taken")}");
+                continue;
+            }
+            AllPlayerMissions.Add(m);
             if (m.requiredPlayerLevel <= maxLevel) ValidPlayerMissions.Add(m);
         }
     }

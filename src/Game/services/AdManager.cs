@@ -12,7 +12,7 @@ namespace RagBrawl.Game;
 /// </summary>
 public sealed class AdManager : Behaviour, IApplicationPause
 {
-    [ThreadStatic] public static AdManager? instance;
+    public static AdManager? instance { get => Persistent<AdManager>.Instance; set => Persistent<AdManager>.Instance = value; }
 
     public const string IS_IT_FIRST_TIME = "IS_IT_FIRST_TIME";
     /// <summary>Key of the advert service's rewarded-video unit; supplied by the build.</summary>
@@ -32,7 +32,7 @@ public sealed class AdManager : Behaviour, IApplicationPause
 
     protected override void Awake()
     {
-        if (!Persistent.Register(ref instance, this)) return;
+        if (!Persistent.Register(this)) return;
         if (!PlayerPrefs.HasKey(IS_IT_FIRST_TIME)) PlayerPrefs.SetInt(IS_IT_FIRST_TIME, 1);
     }
 

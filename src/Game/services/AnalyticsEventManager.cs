@@ -9,7 +9,7 @@ namespace RagBrawl.Game;
 /// </summary>
 public sealed class AnalyticsEventManager : Behaviour
 {
-    [ThreadStatic] public static AnalyticsEventManager? instance;
+    public static AnalyticsEventManager? instance { get => Persistent<AnalyticsEventManager>.Instance; set => Persistent<AnalyticsEventManager>.Instance = value; }
 
     public const string TotalRounds = "Total Rounds";
     public const string WonRounds = "Won Rounds";
@@ -19,7 +19,7 @@ public sealed class AnalyticsEventManager : Behaviour
     public const string Lost = "Lost";
     public const string LevelScore = "Level Score";
 
-    protected override void Awake() => Persistent.Register(ref instance, this);
+    protected override void Awake() => Persistent.Register(this);
 
     protected override void OnDestroy()
     {

@@ -8,7 +8,7 @@ namespace RagBrawl.Game;
 /// </summary>
 public sealed class AnalyticsInitializer : Behaviour
 {
-    [ThreadStatic] public static AnalyticsInitializer? instance;
+    public static AnalyticsInitializer? instance { get => Persistent<AnalyticsInitializer>.Instance; set => Persistent<AnalyticsInitializer>.Instance = value; }
 
     /// <summary>The service; the JSON-lines log in the data folder unless something was put here before waking.</summary>
     public IAnalyticsService? Service;
@@ -22,7 +22,7 @@ public sealed class AnalyticsInitializer : Behaviour
             instance = null;
             GameObject.Destroy(older!.GameObject);
         }
-        Persistent.Register(ref instance, this);
+        Persistent.Register(this);
         if (Service == null)
         {
             Service = new AnalyticsLog(ServiceFiles.InDataFolder(AnalyticsLog.FileName));

@@ -34,9 +34,6 @@ public sealed class GlowSettings : Behaviour
     public const int LastPlainWeapon = 1048;
     public const string WeaponShopSceneName = "WeaponShopScene";
 
-    /// <summary>The equipped weapon's id; tests may replace the source.</summary>
-    public static Func<int> CurrentWeapon { get; set; } = static () => BrixUtility.Singleton<SaveData>.Instance.GetCurrentWeapon();
-
     private Runtime? runtime;
 
     protected override void Awake()
@@ -59,7 +56,7 @@ public sealed class GlowSettings : Behaviour
         foreach (var b in GameObject.FindObjectsOfType<BloomEffect>(true))
             if (b.GameObject.Scene == scene) { bloom = b; break; }
         if (bloom == null) return;
-        if (CurrentWeapon() <= LastPlainWeapon && scene.Name != WeaponShopSceneName) bloom.active = false;
+        if (BrixUtility.Singleton<SaveData>.Instance.GetCurrentWeapon() <= LastPlainWeapon && scene.Name != WeaponShopSceneName) bloom.active = false;
         bloom.quality = BloomQuality.High;
         bloom.scattering = 4f;
         bloom.intensity = 3f;

@@ -10,7 +10,7 @@ namespace RagBrawl.Game;
 /// </summary>
 public sealed class MobileNotifications : Behaviour, IApplicationPause
 {
-    [ThreadStatic] public static MobileNotifications? instance;
+    public static MobileNotifications? instance { get => Persistent<MobileNotifications>.Instance; set => Persistent<MobileNotifications>.Instance = value; }
 
     public const string FIRST_GAME = "FIRST_GAME";
     public const string TemporaryChannelId = "temporary_id";
@@ -35,7 +35,7 @@ public sealed class MobileNotifications : Behaviour, IApplicationPause
     /// <summary>The notification service; the store-backed one unless something was put here before the first frame.</summary>
     public LocalNotificationCenter? center;
 
-    protected override void Awake() => Persistent.Register(ref instance, this);
+    protected override void Awake() => Persistent.Register(this);
 
     protected override void OnDestroy()
     {

@@ -10,7 +10,7 @@ namespace RagBrawl.Game;
 /// </summary>
 public sealed class RemoteConfigInitializer : Behaviour, IUpdate
 {
-    [ThreadStatic] public static RemoteConfigInitializer? instance;
+    public static RemoteConfigInitializer? instance { get => Persistent<RemoteConfigInitializer>.Instance; set => Persistent<RemoteConfigInitializer>.Instance = value; }
 
     /// <summary>Set to 0 to run as if the service could not start.</summary>
     public const string EnvironmentSwitch = "RAGBRAWL_REMOTE_CONFIG";
@@ -43,7 +43,7 @@ public sealed class RemoteConfigInitializer : Behaviour, IUpdate
     /// <summary>True once the start-up chain has run to its end, whichever way it went.</summary>
     internal bool Settled => phase == Phase.Done;
 
-    protected override void Awake() => Persistent.Register(ref instance, this);
+    protected override void Awake() => Persistent.Register(this);
 
     protected override void OnDestroy()
     {

@@ -21,7 +21,7 @@ public sealed class SoundManager : Behaviour
     public const string DIR_JUICY_DEATH = "_SFX/JuicyDeath";
 
     // One per runtime thread, like the scene singletons, so side-by-side test runs keep their own.
-    [ThreadStatic] public static SoundManager? instance;
+    public static SoundManager? instance { get => Persistent<SoundManager>.Instance; set => Persistent<SoundManager>.Instance = value; }
 
     public List<Sounds> soundsArray = new();
     public MixerGroups? MixerGroups;
@@ -48,7 +48,7 @@ public sealed class SoundManager : Behaviour
 
     protected override void Awake()
     {
-        if (!Persistent.Register(ref instance, this)) return;
+        if (!Persistent.Register(this)) return;
         MixerGroups ??= GetComponent<MixerGroups>() ?? GameObject.AddComponent<MixerGroups>();
         if (soundsArray.Count == 0) soundsArray = SoundLibrary.DefaultSoundList();
         foreach (var entry in soundsArray)

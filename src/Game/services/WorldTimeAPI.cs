@@ -15,7 +15,7 @@ namespace RagBrawl.Game;
 /// </summary>
 public sealed partial class WorldTimeAPI : Behaviour
 {
-    [ThreadStatic] public static WorldTimeAPI? Instance;
+    public static WorldTimeAPI? Instance { get => Persistent<WorldTimeAPI>.Instance; set => Persistent<WorldTimeAPI>.Instance = value; }
 
     /// <summary>Query for the current time at the caller's network address, below <see cref="Host"/>.</summary>
     public const string ApiPath = "/api/ip";
@@ -59,7 +59,7 @@ public sealed partial class WorldTimeAPI : Behaviour
 
     protected override void Awake()
     {
-        if (!Persistent.Register(ref Instance, this)) return;
+        if (!Persistent.Register(this)) return;
         Host = HostFromSetting(Environment.GetEnvironmentVariable(HostSetting));
     }
 

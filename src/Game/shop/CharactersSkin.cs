@@ -158,14 +158,16 @@ public static class SkinDresser
         _ => skin.CharacterSkin_MAT,
     };
 
-    private static readonly Dictionary<Color4, Material> PartMaterials = new();
+    // the cel tuning changes skin materials, so each runtime shares its own
+    private static readonly RuntimeLocal<Dictionary<Color4, Material>> Parts = new();
 
     private static Material PartMaterial(Color4 color)
     {
-        if (!PartMaterials.TryGetValue(color, out var m))
+        var materials = Parts.Value ??= new Dictionary<Color4, Material>();
+        if (!materials.TryGetValue(color, out var m))
         {
             m = new Material("SkinPart") { Color = color };
-            PartMaterials[color] = m;
+            materials[color] = m;
         }
         return m;
     }

@@ -94,6 +94,7 @@ public sealed class SkinPicker : Singleton<SkinPicker>
     {
         FillPools();
         int current = SkinApplier.CurrentSkinId();
+        // the loader's trailer switch: every opponent wears the same plain skin
         var loader = LevelLoader.instance;
         if (loader.IsAlive() && loader!.VideoCapture)
         {

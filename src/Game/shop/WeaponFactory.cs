@@ -7,16 +7,18 @@ namespace RagBrawl.Game;
 /// <summary>Builds a weapon prop (rigid body, one box collider, low-poly look) from its catalogue look.</summary>
 public static class WeaponFactory
 {
-    private static readonly Dictionary<Color4, Material> Mats = new();
+    // materials can be changed by the scene that uses them, so each runtime shares its own
+    private static readonly RuntimeLocal<Dictionary<Color4, Material>> Shared = new();
 
     private static Material Mat(Color4 color, bool glow)
     {
+        var mats = Shared.Value ??= new Dictionary<Color4, Material>();
         var key = glow ? color with { A = color.A * 0.999f } : color;
-        if (!Mats.TryGetValue(key, out var m))
+        if (!mats.TryGetValue(key, out var m))
         {
             m = new Material(glow ? "WeaponGlow" : "Weapon") { Color = color };
             if (glow) m.EmissionColor = new Color4(color.R * 0.35f, color.G * 0.35f, color.B * 0.2f);
-            Mats[key] = m;
+            mats[key] = m;
         }
         return m;
     }

@@ -13,7 +13,7 @@ namespace RagBrawl.Game;
 /// </summary>
 public sealed class PauseMenu : Behaviour, IUpdate
 {
-    [ThreadStatic] public static PauseMenu? instance;
+    public static PauseMenu? instance { get => Persistent<PauseMenu>.Instance; set => Persistent<PauseMenu>.Instance = value; }
 
     public const int SortOrder = 1500;
 
@@ -30,7 +30,7 @@ public sealed class PauseMenu : Behaviour, IUpdate
 
     protected override void Awake()
     {
-        if (!Persistent.Register(ref instance, this)) return;
+        if (!Persistent.Register(this)) return;
         resumeButton?.OnClick.AddListener(Resume);
         quitButton?.OnClick.AddListener(Quit);
         panel?.SetActive(false);

@@ -20,14 +20,15 @@ public static class PortraitPainter
     private static readonly Color4 TileRim = Color4.FromHex("#FFFFFF");
     private static readonly Color4 Eye = Color4.FromHex("#1B2138");
 
-    [ThreadStatic] private static Dictionary<SkinLook, Sprite>? cache;
+    // the looks come from the runtime's catalogue, so their portraits are kept with it
+    private static readonly RuntimeLocal<Dictionary<SkinLook, Sprite>> Painted = new();
     // one look per colour, so the reference-keyed portrait cache stays as small as the palette
-    [ThreadStatic] private static Dictionary<Color4, SkinLook>? plainLooks;
+    private static readonly RuntimeLocal<Dictionary<Color4, SkinLook>> PlainLooks = new();
 
     /// <summary>The portrait of <paramref name="look"/>, painted once per look.</summary>
     public static Sprite Paint(SkinLook look, string name)
     {
-        cache ??= new Dictionary<SkinLook, Sprite>(ReferenceEqualityComparer.Instance);
+        var cache = Painted.Value ??= new Dictionary<SkinLook, Sprite>(ReferenceEqualityComparer.Instance);
         if (cache.TryGetValue(look, out var sprite)) return sprite;
         sprite = PaintNew(look, name);
         cache[look] = sprite;
@@ -40,7 +41,7 @@ public static class PortraitPainter
     /// </summary>
     public static SkinLook PlainLook(Color4 body)
     {
-        plainLooks ??= new Dictionary<Color4, SkinLook>();
+        var plainLooks = PlainLooks.Value ??= new Dictionary<Color4, SkinLook>();
         if (plainLooks.TryGetValue(body, out var look)) return look;
         look = new SkinLook
         {

@@ -70,10 +70,11 @@ public sealed class Window_QuestPointer : Behaviour, ILateUpdate, IOffScreenPoin
         Transform.Position = new Vector3(p.X, p.Y, 0f);
     }
 
-    private static Sprite? arrowSprite;
+    // painted once for the process: the picture never changes and re-uploads itself for each window
+    private static readonly Lazy<Sprite> Arrow = new(PaintArrow);
 
     /// <summary>The arrow picture, pointing towards +x (angle 0): a white head with a dark rim, tinted by its image.</summary>
-    public static Sprite ArrowSprite => arrowSprite ??= PaintArrow();
+    public static Sprite ArrowSprite => Arrow.Value;
 
     private static Sprite PaintArrow()
     {

@@ -450,4 +450,20 @@ public sealed class PuppetTests : IDisposable
         part.AddComponent<Rigidbody>();
         Assert.Throws<ArgumentOutOfRangeException>(() => rig.AddMuscle(part.AddComponent<Muscle>(), 0, MuscleJoint.None));
     }
+
+    [Fact]
+    public void A_puppet_whose_rig_went_takes_the_next_rig_that_comes()
+    {
+        var c = Standing();
+        GameObject.Destroy(c.Rig.GameObject);
+        runtime.StepFrames(10);
+        Assert.Null(c.Puppet.Rig);
+
+        var rigObject = new GameObject("PuppetRig", c.Root.Transform);
+        var second = PuppetRigBuilder.Build(rigObject, HumanoidRigDescription.Muscles, c.Bones);
+        runtime.StepFrames(Second);
+        Assert.Same(second, c.Puppet.Rig);
+        Assert.Equal(PuppetState.Puppet, c.Puppet.State);
+        Assert.Equal(0, runtime.ExceptionCount);
+    }
 }

@@ -45,7 +45,6 @@ internal sealed class CharacterBed : IDisposable
     public void Dispose()
     {
         Runtime.Dispose();
-        SoundManager.instance = null;
         PlayerPrefs.DeleteAll();
     }
 

@@ -26,6 +26,35 @@ public sealed class ControlsAndContactsTests
     }
 
     [Fact]
+    public void ThePlayerSteersWithAJoystickThatComesLaterOrReplacesTheFirst()
+    {
+        GameObject? p = null;
+        using var bed = new CharacterBed(build: _ => p = CharacterBed.Character("Player", true, Vector3.Zero));
+        bed.Frames(3);
+        var player = CharacterBed.BrainOf<PlayerBrain>(p!);
+        GameEvents.Instance.BeginLevelIntro();
+        var rb = player.GetComponent<Rigidbody>()!;
+        var input = TouchInput.Simulated;
+        input.Stick = new Vector2(1f, 0f);
+        int finger = input.Press(new Vector2(300f, 300f));
+        bed.Frames(10);
+        Assert.Null(player.PlayerMoveControls!.joystick);
+
+        var first = new GameObject("Joystick").AddComponent<Joystick>();
+        bed.Frames(10);
+        Assert.Same(first, player.PlayerMoveControls.joystick);
+        Assert.Equal(8f, rb.Velocity.X, 1);
+
+        GameObject.Destroy(first.GameObject);
+        var second = new GameObject("Joystick 2").AddComponent<Joystick>();
+        bed.Frames(10);
+        Assert.Same(second, player.PlayerMoveControls.joystick);
+        Assert.Equal(8f, rb.Velocity.X, 1);
+        input.Release(finger);
+        input.Stick = Vector2.Zero;
+    }
+
+    [Fact]
     public void WalkingWhileCarryingIsTwoThirdsOfFullSpeed()
     {
         var (bed, player, dummy) = Pair(2f);

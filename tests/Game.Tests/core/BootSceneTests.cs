@@ -22,6 +22,12 @@ public sealed class BootSceneTests : IDisposable
             PlayerPrefs.Open(dir);
             using (var rt = new Runtime(run + 1))
             {
+                // a new runtime starts with no managers: the last run's left with its runtime
+                Assert.Null(GlobalData.instance);
+                Assert.Null(GameData.instance);
+                Assert.Null(TimeTracker.instance);
+                Assert.Null(SoundManager.instance);
+                Assert.Null(SaveData.InstanceOrNull);
                 Assert.Null(GameLauncher.Launch(rt, new LaunchOptions { Headless = true }));
                 rt.StepFrames(10);
                 Assert.NotNull(GlobalData.instance);
@@ -33,9 +39,6 @@ public sealed class BootSceneTests : IDisposable
                 Assert.False(catalogue!.IsDestroyed);
             }
             PlayerPrefs.Close();
-            GlobalData.instance = null;
-            GameData.instance = null;
-            TimeTracker.instance = null;
         }
         PlayerPrefs.Open(dir);
         using var check = new Runtime(3);

@@ -87,7 +87,44 @@ internal static class CatalogueContent
         CheckGiantModels(templates[Item.giantSkin], problems);
 
         CheckUnlockRecords(store, ordinaryCount, problems);
+        CheckMissions(store, problems);
+        CheckEveryFileIsRead(store, problems);
         return problems;
+    }
+
+    /// <summary>The folders this check reads; a folder of data files outside them is unchecked data.</summary>
+    private static IEnumerable<string> CheckedFolders()
+    {
+        foreach (var folder in Folders) yield return folder.Path;
+        yield return LockItems.Folder;
+        yield return RoomItemsDir;
+        yield return PlayerMission.DIR_CREATED_MISSIONS;
+    }
+
+    // Saved mission flags are keyed by these ids: each mission needs its own, for good.
+    private static void CheckMissions(ResourceStore store, List<string> problems)
+    {
+        var owner = new Dictionary<int, string>();
+        foreach (var m in store.LoadAll<PlayerMission>(PlayerMission.DIR_CREATED_MISSIONS))
+        {
+            string where = $"{PlayerMission.DIR_CREATED_MISSIONS}/{m.ResourceName}";
+            if (m.MissionId < 0) problems.Add($"{where}: no mission id");
+            else if (!owner.TryAdd(m.MissionId, where)) problems.Add($"duplicate mission id {m.MissionId}: {where} and {owner[m.MissionId]}");
+        }
+    }
+
+    // Run after every folder was loaded: a file the game would skip is a fault, whatever folder it is in.
+    private static void CheckEveryFileIsRead(ResourceStore store, List<string> problems)
+    {
+        foreach (var failure in store.Unreadable) problems.Add("does not load: " + failure);
+        if (!Directory.Exists(store.Root)) return;
+        var known = new HashSet<string>(CheckedFolders(), StringComparer.Ordinal);
+        foreach (var dir in Directory.GetDirectories(store.Root, "*", SearchOption.AllDirectories))
+        {
+            string folder = Path.GetRelativePath(store.Root, dir).Replace('\\', '/');
+            if (!known.Contains(folder) && Directory.GetFiles(dir, "*.json").Length > 0)
+                problems.Add($"{folder}: data files that no content check reads");
+        }
     }
 
     private static void CheckWeapon(ShopItem item, string where, List<string> problems)

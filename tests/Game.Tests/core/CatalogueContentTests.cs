@@ -42,6 +42,11 @@ public sealed class CatalogueContentTests
         "LockItems/LockItem 3: icon grant_weapon used by two grants",
         "LockItems: \"LockItem 4\" is missing",
         "LockItems: 'LockItem 03' is not named \"LockItem N\"",
+        "CreatedMissions/Mission 01: no mission id",
+        "duplicate mission id 0: CreatedMissions/Mission 02 and CreatedMissions/Mission 00",
+        "does not load: CreatedMissions/Mission 03: ",
+        "does not load: ShopItems/Weapon/02 Torn: ",
+        "Rooms: data files that no content check reads",
     };
 
     [Theory]
@@ -49,7 +54,11 @@ public sealed class CatalogueContentTests
     public void Broken_fixture_reports_the_fault(string expected)
     {
         var problems = CatalogueContent.Check(new ResourceStore(FixtureRoot("BrokenCatalogue")));
-        Assert.True(problems.Contains(expected), $"expected \"{expected}\" among:\n" + string.Join("\n", problems));
+        // a load failure ends with the reader's own words, which are not ours to pin down
+        bool found = expected.EndsWith(": ", StringComparison.Ordinal)
+            ? problems.Exists(p => p.StartsWith(expected, StringComparison.Ordinal))
+            : problems.Contains(expected);
+        Assert.True(found, $"expected \"{expected}\" among:\n" + string.Join("\n", problems));
     }
 
     [Fact]

@@ -19,9 +19,9 @@ public sealed class SingletonTests
 
     private sealed class Keeper : Behaviour
     {
-        public static Keeper? instance;
+        public static Keeper? instance => Persistent<Keeper>.Instance;
         public int State;
-        protected override void Awake() => Persistent.Register(ref instance, this);
+        protected override void Awake() => Persistent.Register(this);
     }
 
     private sealed class Builder(int index, Action build) : ISceneBuilder
@@ -129,7 +129,6 @@ public sealed class SingletonTests
     public void Persistent_manager_survives_loads_and_later_copies_are_destroyed()
     {
         using var rt = new Runtime(1);
-        Keeper.instance = null;
         rt.Scenes.Register(new Builder(0, () => new GameObject("keeper").AddComponent<Keeper>()));
         rt.Scenes.LoadScene(0);
         var first = Keeper.instance!;

@@ -10,18 +10,8 @@ public sealed class MissionBootTests : IDisposable
 
     public void Dispose()
     {
-        ForgetManagers();
-        try { Directory.Delete(dir, true); } catch (IOException) { }
-    }
-
-    private static void ForgetManagers()
-    {
         PlayerPrefs.Close();
-        GlobalData.instance = null;
-        GameData.instance = null;
-        TimeTracker.instance = null;
-        MissionManager.instance = null;
-        AdManager.instance = null;
+        try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
     private static void Boot(Runtime rt)
@@ -42,7 +32,7 @@ public sealed class MissionBootTests : IDisposable
             Assert.False(PlayerPrefs.HasKey("DailyMissionTime"));
             PlayerPrefs.SetInt(GameData.BAR_SESSION, 4);
         }
-        ForgetManagers();
+        PlayerPrefs.Close();
 
         PlayerPrefs.Open(dir);
         using (var rt = new Runtime(2))

@@ -1,3 +1,4 @@
+using System.Globalization;
 using RagBrawl.Engine.Storage;
 
 namespace RagBrawl.Game.Tests.missions;
@@ -32,6 +33,29 @@ public sealed class MissionCatalogueTests
         }
         Assert.True(daily >= 4 && weekly >= 4 && secret >= 1, $"{daily} {weekly} {secret}");
         for (int i = 0; i < manager.AllPlayerMissions.Count; i++) Assert.Equal(i, manager.AllPlayerMissions[i].MissionId);
+    }
+
+    public static TheoryData<string, string> BadFiles => new()
+    {
+        { "Mission 05", "{ \"id\": 5, \"missionType\": " },
+        { "Mission 05", "{ \"missionType\": \"Daily\", \"mission\": \"DailyStartWeapon\", \"missionText\": \"x\", \"requiredPlayerLevel\": 1 }" },
+        { "Mission 05", "{ \"id\": 4, \"missionType\": \"Daily\", \"mission\": \"DailyStartWeapon\", \"missionText\": \"x\", \"requiredPlayerLevel\": 1 }" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void A_mission_file_that_is_left_out_shifts_no_other_missions_id(string file, string text)
+    {
+        using var f = new MissionFixture();
+        f.GameCatalogue();
+        File.WriteAllText(Path.Combine(f.Progress.AssetsDir, PlayerMission.DIR_CREATED_MISSIONS, file + ".json"), text);
+        var manager = f.StartManager()!;
+
+        Assert.Equal(37, manager.AllPlayerMissions.Count);
+        Assert.DoesNotContain(manager.AllPlayerMissions, m => m.ResourceName == file);
+        // the rest keep the ids their saved flags were written under: the number in their file name
+        foreach (var m in manager.AllPlayerMissions)
+            Assert.Equal(int.Parse(m.ResourceName["Mission ".Length..], CultureInfo.InvariantCulture), m.MissionId);
     }
 
     [Fact]

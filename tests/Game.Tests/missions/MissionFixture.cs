@@ -26,8 +26,6 @@ public sealed class MissionFixture : IDisposable
 
     public MissionFixture(int barSessions = 4)
     {
-        MissionManager.instance = null;
-        TimeTracker.instance = null;
         Now = Start;
         new GameObject("TimeTracker").AddComponent<TimeTracker>();
         PlayerPrefs.SetInt(GameData.BAR_SESSION, barSessions);
@@ -39,7 +37,7 @@ public sealed class MissionFixture : IDisposable
         for (int i = 0; i < rows.Length; i++)
         {
             var (type, goal, level) = rows[i];
-            var m = new PlayerMission { missionType = type, mission = goal, missionText = goal.ToString(), requiredPlayerLevel = level };
+            var m = new PlayerMission { MissionId = i, missionType = type, mission = goal, missionText = goal.ToString(), requiredPlayerLevel = level };
             Progress.Rt.Resources.Register(PlayerMission.DIR_CREATED_MISSIONS, "Mission " + i.ToString("00", CultureInfo.InvariantCulture), m);
         }
     }
@@ -81,8 +79,6 @@ public sealed class MissionFixture : IDisposable
 
     public void Dispose()
     {
-        MissionManager.instance = null;
-        TimeTracker.instance = null;
         Progress.Dispose();
     }
 }

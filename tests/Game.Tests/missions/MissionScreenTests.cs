@@ -160,35 +160,27 @@ public sealed class MissionAdRerollTests
             (MissionType.Daily, Mission.DailyKnockout, 1), (MissionType.Daily, Mission.DailyPlayerSpring, 1),
             (MissionType.Weekly, Mission.WeeklyWin, 1), (MissionType.Secret, Mission.SecretKillWearingHeroSkin, 1));
         var service = new services.FakeAdService();
-        AdManager.instance = null;
-        try
-        {
-            var ads = new GameObject(nameof(AdManager)).AddComponent<AdManager>();
-            ads.Service = service;
-            f.Progress.Rt.Scenes.Register(new Scenes.MissionScene());
-            f.Progress.Rt.Scenes.LoadScene(Scenes.SceneCatalog.MissionScene);
-            f.Progress.Rt.StepFrames(3);
-            var screen = MissionUIManager.InstanceOrNull!;
-            var row = screen.Rows.Find(r => r.RepresentedMission!.missionType == MissionType.Daily)!;
-            var old = row.RepresentedMission!;
+        var ads = new GameObject(nameof(AdManager)).AddComponent<AdManager>();
+        ads.Service = service;
+        f.Progress.Rt.Scenes.Register(new Scenes.MissionScene());
+        f.Progress.Rt.Scenes.LoadScene(Scenes.SceneCatalog.MissionScene);
+        f.Progress.Rt.StepFrames(3);
+        var screen = MissionUIManager.InstanceOrNull!;
+        var row = screen.Rows.Find(r => r.RepresentedMission!.missionType == MissionType.Daily)!;
+        var old = row.RepresentedMission!;
 
-            row.WatchRVToReRoll();
-            Assert.Equal(1, service.Shown);
-            service.Fail();
-            f.Progress.Rt.StepFrames(3);
-            Assert.True(row.IsAlive());
-            Assert.True(old.Active);
+        row.WatchRVToReRoll();
+        Assert.Equal(1, service.Shown);
+        service.Fail();
+        f.Progress.Rt.StepFrames(3);
+        Assert.True(row.IsAlive());
+        Assert.True(old.Active);
 
-            row.WatchRVToReRoll();
-            service.Reward();
-            f.Progress.Rt.StepFrames(3);
-            Assert.False(row.IsAlive());
-            Assert.False(old.Active);
-            Assert.Equal(3, MissionManager.Live!.active_DailyMissions.Count);
-        }
-        finally
-        {
-            AdManager.instance = null;
-        }
+        row.WatchRVToReRoll();
+        service.Reward();
+        f.Progress.Rt.StepFrames(3);
+        Assert.False(row.IsAlive());
+        Assert.False(old.Active);
+        Assert.Equal(3, MissionManager.Live!.active_DailyMissions.Count);
     }
 }

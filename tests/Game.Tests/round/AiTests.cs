@@ -113,6 +113,44 @@ public sealed class AiTests
     }
 
     [Fact]
+    public void On_the_shared_brain_the_opponent_keeps_its_own_rules_beside_the_players()
+    {
+        using var bed = new LevelBed(1);
+        var player = bed.Player;
+        var o = bed.Opponents[0];
+        bed.Runtime.Time.TimeScale = 1f; // the world runs, but nobody is released to fight
+
+        // regeneration: 30 a step for an opponent, 60 for the player, on the same once-a-second beat
+        player.Health = o.Health = 100;
+        player.AutoRegenTimer = o.AutoRegenTimer = 10f;
+        bed.Seconds(1f);
+        int opponentGain = o.Health - 100;
+        Assert.True(opponentGain > 0);
+        Assert.Equal(2 * opponentGain, player.Health - 100);
+
+        // carrying slows an opponent more
+        o.Grabbing = true;
+        player.Grabbing = true;
+        Assert.Equal((2f, 1.5f), (o.Data.MediumMoveDamper, player.Data.MediumMoveDamper));
+        o.Grabbing = player.Grabbing = false;
+
+        // the player's punch that knocks an opponent over counts for the knock-out missions
+        var reports = MissionsReportListener.Instance;
+        o.Health = player.Health = 10;
+        o.GetHit(Vector3.Zero, 10, punch: true, OnPlayerPunch: true);
+        player.GetHit(Vector3.Zero, 10, punch: true, OnPlayerPunch: true);
+        Assert.Equal((1, 1), (reports.CountOf(Mission.DailyKnockout), reports.CountOf(Mission.WeeklyKnockout)));
+        Assert.True(o.IsUnpinned);
+
+        // a fallen opponent picks nothing up, and getting up gives it no health back
+        o.SetGrab(Grabbable.Light, null, null);
+        Assert.False(o.Grabbing);
+        o.OnRegainBalance();
+        player.OnRegainBalance();
+        Assert.Equal((0, LevelManager.Instance.Data.CharPuppetHealth), (o.Health, player.Health));
+    }
+
+    [Fact]
     public void An_opponent_left_knocked_out_dies_after_ten_seconds_and_is_reported_once()
     {
         using var bed = new LevelBed(1);

@@ -19,9 +19,8 @@ internal sealed class LevelBed : IDisposable
         GameResources.Install(Runtime.Resources);
         BuiltInScenes.Register();
         SceneCatalog.RegisterAll(Runtime);
-        HospitalLevel.OpponentCountOverride = opponents;
-        try { Runtime.Scenes.LoadScene(HospitalLevel.Number); }
-        finally { HospitalLevel.OpponentCountOverride = null; }
+        if (opponents is int count) Runtime.Scenes.Register(new HospitalLevel { OpponentCount = count });
+        Runtime.Scenes.LoadScene(HospitalLevel.Number);
         Frames(1);
     }
 
@@ -47,7 +46,6 @@ internal sealed class LevelBed : IDisposable
     public void Dispose()
     {
         Runtime.Dispose();
-        SoundManager.instance = null;
         PlayerPrefs.DeleteAll();
     }
 }

@@ -30,8 +30,6 @@ internal sealed class AdBed : IDisposable
     public void Dispose()
     {
         Bed.Dispose();
-        AdManager.instance = null;
-        GameData.instance = null;
         FakeScreen.Log.Clear();
     }
 }

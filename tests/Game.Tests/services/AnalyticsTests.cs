@@ -22,7 +22,6 @@ public sealed class AnalyticsTests : IDisposable
     public void Dispose()
     {
         bed.Dispose();
-        GameData.instance = null;
         File.Delete(log);
     }
 

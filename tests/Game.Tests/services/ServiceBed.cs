@@ -35,7 +35,6 @@ internal sealed class ServiceBed : IDisposable
     public void Dispose()
     {
         Runtime.Dispose();
-        SoundManager.instance = null;
         PlayerPrefs.DeleteAll();
     }
 

@@ -98,7 +98,7 @@ public class SkinTests
     public void The_loaders_video_capture_flag_puts_solid_seven_and_its_portrait_on_every_opponent()
     {
         using var bed = new SkinBed(21);
-        LevelLoader.instance!.VideoCapture = true;
+        (LevelLoader.instance ?? LevelLoader.Create()).VideoCapture = true;
         bed.DressOpponents();
         var seven = SolidSkinApplier.Instance.SolidMaterials[7];
         foreach (var opponent in bed.Opponents) Assert.Same(seven, SkinBed.Worn(opponent));

@@ -139,6 +139,7 @@ public class IconRowTests
     [Fact]
     public void A_portrait_shows_the_looks_colours_and_its_mounted_head_parts()
     {
+        using var rt = new Runtime(1); // portraits are kept per runtime
         var look = PortraitPainter.PlainLook(Color4.FromHex("#E53935"));
         var plain = PortraitPainter.Paint(look, "Red");
         // the next round's level asks again with the same colour: the portrait is not painted twice

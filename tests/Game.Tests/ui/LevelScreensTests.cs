@@ -55,7 +55,6 @@ public class LevelScreensTests
         bed.Runtime.StepFrames(40);
         Assert.True(icons.brainIconDictionary[first].Transform.GetChild(0).GameObject.ActiveSelf);
         Assert.Equal(0, bed.Runtime.ExceptionCount);
-        AdManager.instance = null;
     }
 
     [Fact]
@@ -85,7 +84,6 @@ public class LevelScreensTests
         Assert.False(events.RoundIsOver);
         bed.Runtime.StepFrames(400);
         Assert.Equal(0, bed.Runtime.ExceptionCount);
-        AdManager.instance = null;
     }
 
     [Fact]
@@ -103,6 +101,5 @@ public class LevelScreensTests
         bed.Runtime.StepFrames(20);
         Assert.True(events.RoundIsOver);
         Assert.True(events.lost);
-        AdManager.instance = null;
     }
 }

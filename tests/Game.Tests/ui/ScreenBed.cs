@@ -48,7 +48,5 @@ internal sealed class ScreenBed : IDisposable
     public void Dispose()
     {
         Bed.Dispose();
-        AdManager.instance = null;
-        GameData.instance = null;
     }
 }

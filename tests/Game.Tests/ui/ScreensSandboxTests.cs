@@ -34,7 +34,6 @@ public class ScreensSandboxTests
         bed.Runtime.StepFrames(20);
         Assert.NotNull(AdManager.instance!.GetComponent<HouseAdService>()!.Card);
         Assert.Equal(0, bed.Runtime.ExceptionCount);
-        AdManager.instance = null;
     }
 
     // A slow machine runs fewer frames in the same seconds: the scripted revive must still come before the
