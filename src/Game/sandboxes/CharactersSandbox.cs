@@ -24,7 +24,7 @@ public static class CharactersSandbox
 
     public static readonly Vector3 FollowOffset = new(0f, 13f, -15f);
 
-    public static void Register() => RagBrawl.Game.Scenes.Sandboxes.Register(Name, index => new Builder(index));
+    public static ISceneBuilder Create(int buildIndex) => new Builder(buildIndex);
 
     private sealed class Builder(int buildIndex) : ISceneBuilder
     {

@@ -21,7 +21,7 @@ public static class HazardsSandbox
     public static readonly Vector3 AcidSpot = new(0f, 0.02f, -4f);
     public static readonly Vector3 SpringSpot = new(-5f, 0.3f, 13f);
 
-    public static void Register() => Sandboxes.Register(Name, index => new Builder(index));
+    public static ISceneBuilder Create(int buildIndex) => new Builder(buildIndex);
 
     private sealed class Builder(int buildIndex) : ISceneBuilder
     {

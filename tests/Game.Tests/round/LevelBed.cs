@@ -1,7 +1,6 @@
 using System.Numerics;
 using RagBrawl.Engine;
 using RagBrawl.Engine.Storage;
-using RagBrawl.Game.Levels;
 using RagBrawl.Game.Scenes;
 
 namespace RagBrawl.Game.Tests.round;
@@ -16,11 +15,8 @@ internal sealed class LevelBed : IDisposable
         PlayerPrefs.DeleteAll();
         if (currentSkin is int skin) PlayerPrefs.SetInt(SaveData.CURRENT_SKIN, skin);
         Runtime = new Runtime(seed);
-        GameResources.Install(Runtime.Resources);
-        BuiltInScenes.Register();
-        SceneCatalog.RegisterAll(Runtime);
         HospitalLevel.OpponentCountOverride = opponents;
-        try { Runtime.Scenes.LoadScene(HospitalLevel.Number); }
+        try { Assert.Null(GameLauncher.Launch(Runtime, new LaunchOptions { Level = HospitalLevel.Number, Headless = true })); }
         finally { HospitalLevel.OpponentCountOverride = null; }
         Frames(1);
     }

@@ -2,9 +2,9 @@ using System.Numerics;
 using RagBrawl.Engine;
 using RagBrawl.Engine.Input;
 using RagBrawl.Engine.Rendering;
-using RagBrawl.Game.Scenes;
+using RagBrawl.Game.Levels;
 
-namespace RagBrawl.Game.Levels;
+namespace RagBrawl.Game.Scenes;
 
 /// <summary>
 /// Level 1, "Level_1_Hospital": a hospital ward on an upper floor. Beds and trolleys stand on a tiled floor
@@ -20,7 +20,7 @@ public sealed class HospitalLevel : ISceneBuilder
     public const float Furniture = 2f;
 
     public int BuildIndex => Number;
-    public string Name => SceneCatalog.Names[Number];
+    public string Name => SceneCatalog.NameOf(Number);
 
     public static readonly Vector3 PlayerStart = new(0f, 0f, -7f);
     public static readonly Vector3[] OpponentStarts = { new(-7f, 0f, 5f), new(7f, 0f, 5f), new(0f, 0f, 8f) };
