@@ -1,9 +1,10 @@
 using System.Numerics;
+using RagBrawl.Engine;
 using RagBrawl.Engine.Animation;
 using RagBrawl.Engine.Puppet;
-using static RagBrawl.Engine.Animation.HumanoidAnimations;
+using static RagBrawl.Game.HumanoidAnimations;
 
-namespace RagBrawl.Engine.Tests.Animation;
+namespace RagBrawl.Game.Tests.characters;
 
 /// <summary>The animated skeleton driving a real rag-doll: the two layers must agree on bones and rest pose.</summary>
 public sealed class AnimatedPuppetTests : IDisposable
