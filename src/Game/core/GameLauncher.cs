@@ -45,9 +45,10 @@ public static class GameLauncher
         return null;
     }
 
-    /// <summary>What every run of the game needs before its first scene: the resources and the scene table.</summary>
+    /// <summary>What every run of the game needs before its first scene: its layers, the resources and the scene table.</summary>
     public static void Prepare(Runtime runtime)
     {
+        GameLayers.Install(runtime.Layers);
         SceneCatalog.RegisterAll(runtime);
         GameResources.Install(runtime.Resources);
     }

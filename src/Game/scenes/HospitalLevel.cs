@@ -84,7 +84,7 @@ public sealed class HospitalLevel : ISceneBuilder
         float s = FloorHalf / Furniture;
         var furniture = new FurnitureLayout(Furniture);
         // the floor slab: its top is at height 0
-        var floor = furniture.Solid("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(2f * s, 1f, 2f * s), tile, LayerTable.Ground);
+        var floor = furniture.Solid("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(2f * s, 1f, 2f * s), tile, GameLayers.Ground);
         furniture.Solid("FloorEdge", new Vector3(0f, -1.6f, 0f), new Vector3(2f * s - 0.4f, 1.2f, 2f * s - 0.4f), concrete, LayerTable.Default);
 
         // two walls (back and left) with window bands and a trim

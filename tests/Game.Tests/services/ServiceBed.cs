@@ -10,7 +10,7 @@ internal sealed class ServiceBed : IDisposable
     {
         PlayerPrefs.DeleteAll();
         Runtime = new Runtime(7);
-        GameResources.Install(Runtime.Resources);
+        GameLauncher.Prepare(Runtime);
     }
 
     public Runtime Runtime { get; }
