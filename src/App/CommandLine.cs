@@ -27,7 +27,7 @@ public sealed class CommandLine
           --help              show this text
         """;
 
-    public HostOptions Host { get; } = new();
+    public HostOptions Host { get; } = new() { Title = Product.Name };
     public LaunchOptions Launch { get; } = new();
     public int Seed { get; private set; }
     public string? DataDirectory { get; private set; }

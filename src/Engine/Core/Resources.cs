@@ -25,7 +25,7 @@ public sealed class ResourceStore
 
     public string Root { get; }
 
-    /// <summary>The assets folder beside the program, or the repository's when run from a build tree.</summary>
+    /// <summary>The assets folder beside the program, or, run from a build tree, the one beside the solution file.</summary>
     public static string DefaultRoot
     {
         get
@@ -35,7 +35,7 @@ public sealed class ResourceStore
             for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
             {
                 var candidate = Path.Combine(dir.FullName, "assets");
-                if (Directory.Exists(candidate) && File.Exists(Path.Combine(dir.FullName, "RagBrawl.slnx"))) return candidate;
+                if (Directory.Exists(candidate) && Directory.EnumerateFiles(dir.FullName, "*.slnx").Any()) return candidate;
             }
             return beside;
         }
