@@ -52,7 +52,8 @@ public static class CharacterBench
     private static (double ms, double bytes, double worst) Measure(Scene scene)
     {
         using var runtime = new Runtime(3);
-        var floor = new GameObject("Floor") { Layer = LayerTable.Ground };
+        GameLayers.Install(runtime.Layers);
+        var floor = new GameObject("Floor") { Layer = GameLayers.Ground };
         floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
         floor.AddComponent<BoxCollider>().Size = new Vector3(200f, 1f, 200f);
         new GameObject("Joystick").AddComponent<RagBrawl.Engine.Input.Joystick>();

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using RagBrawl.Engine;
 using RagBrawl.Engine.Navigation;
+using RagBrawl.Game;
 
 namespace RagBrawl.Bench;
 
@@ -20,9 +21,10 @@ public static class NavigationBench
 
         // build
         const int builds = 10;
-        NavMesh mesh = NavMesh.Build(runtime);
+        var settings = new NavMeshBuildSettings { WalkableLayers = (1 << GameLayers.Ground) | (1 << GameLayers.Default) };
+        NavMesh mesh = NavMesh.Build(runtime, settings);
         var watch = Stopwatch.StartNew();
-        for (int i = 0; i < builds; i++) mesh = NavMesh.Build(runtime);
+        for (int i = 0; i < builds; i++) mesh = NavMesh.Build(runtime, settings);
         watch.Stop();
         double buildMs = watch.Elapsed.TotalMilliseconds / builds;
 
@@ -91,7 +93,7 @@ public static class NavigationBench
         var list = new NavMeshAgent[agents];
         for (int i = 0; i < agents; i++)
         {
-            var go = new GameObject("agent " + i) { Layer = LayerTable.Character };
+            var go = new GameObject("agent " + i) { Layer = GameLayers.Character };
             go.Transform.Position = RandomPoint(mesh, random);
             if (bodies)
             {
@@ -151,18 +153,18 @@ public static class NavigationBench
 
     private static void BuildLevel(Runtime runtime)
     {
-        Box("Floor", new Vector3(-30f, -1f, -30f), new Vector3(30f, 0f, 30f), LayerTable.Ground);
+        Box("Floor", new Vector3(-30f, -1f, -30f), new Vector3(30f, 0f, 30f), GameLayers.Ground);
         var random = new System.Random(5);
         for (int i = 0; i < 20; i++)
         {
             float x = (float)random.NextDouble() * 50f - 25f, z = (float)random.NextDouble() * 50f - 25f;
             float w = 1f + (float)random.NextDouble() * 3f, d = 1f + (float)random.NextDouble() * 3f;
             float h = 0.8f + (float)random.NextDouble() * 1.5f;
-            var box = Box("Obstacle " + i, new Vector3(x, 0f, z), new Vector3(x + w, h, z + d), i % 2 == 0 ? LayerTable.Prop : LayerTable.Default);
+            var box = Box("Obstacle " + i, new Vector3(x, 0f, z), new Vector3(x + w, h, z + d), i % 2 == 0 ? GameLayers.Prop : LayerTable.Default);
             box.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (float)random.NextDouble() * MathF.PI);
         }
-        Box("Platform", new Vector3(18f, 0f, 18f), new Vector3(28f, 2f, 28f), LayerTable.Ground);
-        var ramp = new GameObject("Ramp") { Layer = LayerTable.Ground };
+        Box("Platform", new Vector3(18f, 0f, 18f), new Vector3(28f, 2f, 28f), GameLayers.Ground);
+        var ramp = new GameObject("Ramp") { Layer = GameLayers.Ground };
         float angle = MathF.Atan2(2f, 6f);
         ramp.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle);
         ramp.Transform.Position = new Vector3(15f, 1f - 0.1f * MathF.Cos(angle), 23f);

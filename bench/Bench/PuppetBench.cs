@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using RagBrawl.Engine;
 using RagBrawl.Engine.Puppet;
+using RagBrawl.Game;
 
 namespace RagBrawl.Bench;
 
@@ -63,7 +64,7 @@ public static class PuppetBench
         using var runtime = new Runtime(1);
         var physics = PhysicsWorld.Of(runtime);
         physics.Substeps = substeps;
-        var floor = new GameObject("Floor") { Layer = LayerTable.Ground };
+        var floor = new GameObject("Floor") { Layer = GameLayers.Ground };
         floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
         floor.AddComponent<BoxCollider>().Size = new Vector3(80f, 1f, 80f);
         var characters = new Character[Characters];
@@ -128,7 +129,7 @@ public static class PuppetBench
         var c = new Character();
         var root = new GameObject("Character Root");
         root.Transform.Position = position;
-        var moverObject = new GameObject("Character", root.Transform) { Layer = LayerTable.Character };
+        var moverObject = new GameObject("Character", root.Transform) { Layer = GameLayers.Character };
         moverObject.Transform.LocalPosition = new Vector3(0f, 0.9f, 0f);
         c.Mover = moverObject.AddComponent<Rigidbody>();
         c.Mover.Mass = 20f;
@@ -140,7 +141,7 @@ public static class PuppetBench
         var skeleton = new GameObject("Skeleton", moverObject.Transform);
         skeleton.Transform.LocalPosition = new Vector3(0f, -0.89f, 0f);
         c.Bones = HumanoidRigDescription.CreateSkeleton(skeleton.Transform);
-        PuppetRigBuilder.Build(new GameObject("PuppetRig", root.Transform), HumanoidRigDescription.Muscles, c.Bones);
+        PuppetRigBuilder.Build(new GameObject("PuppetRig", root.Transform), HumanoidRigDescription.Muscles, c.Bones, GameLayers.BodyPart);
         c.Puppet = new GameObject("Puppet", root.Transform).AddComponent<Puppet>();
         return c;
     }

@@ -108,7 +108,6 @@ public static class SoakBench
 
     private static List<int> BuiltLevels()
     {
-        BuiltInScenes.Register();
         var levels = new List<int>();
         for (int i = SceneCatalog.FirstLevel; i <= SceneCatalog.LastLevel; i++)
             if (SceneCatalog.HasContent(i)) levels.Add(i);

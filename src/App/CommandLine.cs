@@ -29,7 +29,7 @@ public sealed class CommandLine
           --help              show this text
         """;
 
-    public HostOptions Host { get; } = new();
+    public HostOptions Host { get; } = new() { Title = Product.Name };
     public LaunchOptions Launch { get; } = new();
     public int Seed { get; private set; }
     /// <summary>Whether `--seed` was given; without it every run draws its own seed.</summary>

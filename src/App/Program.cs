@@ -1,5 +1,6 @@
 using RagBrawl.App;
 using RagBrawl.Engine;
+using RagBrawl.Engine.Audio;
 using RagBrawl.Engine.Hosting;
 using RagBrawl.Engine.Storage;
 using RagBrawl.Game;
@@ -22,7 +23,7 @@ if (parsed.Help)
     return 0;
 }
 
-var dataDir = parsed.DataDirectory ?? PreferenceStore.DefaultDataDirectory();
+var dataDir = parsed.DataDirectory ?? Product.DefaultDataDirectory();
 try
 {
     PlayerPrefs.Open(dataDir);
@@ -33,6 +34,7 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException)
     return 2;
 }
 
+AudioSystem.DeviceAllowed = Product.SoundAllowed();
 using var runtime = new Runtime(parsed.HasSeed ? parsed.Seed : Random.Shared.Next());
 // a seeded headless run repeats exactly, dates and off-thread results included
 if (parsed.Host.Headless && parsed.HasSeed) runtime.MakeRepeatable(WallClock.DefaultFixedStart);

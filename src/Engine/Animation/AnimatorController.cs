@@ -107,7 +107,7 @@ public sealed class AnimatorState
     /// <summary>Playback rate of the state.</summary>
     public float Speed { get; set; } = 1f;
 
-    /// <summary>A float parameter the rate is multiplied by (climbing speed), or null.</summary>
+    /// <summary>A float parameter the rate is multiplied by, or null.</summary>
     public string? SpeedParameter { get; set; }
 
     public IReadOnlyList<AnimatorTransition> Transitions => TransitionList;

@@ -11,8 +11,8 @@ public readonly record struct PlayRecord(
 /// <summary>
 /// Runs the audio sources of a runtime: keeps each voice's time (real time), sets heard volume and pan
 /// from the mixer groups and the listener, and logs every play. The sound device is opened with the
-/// window (raylib needs no window for it, but headless runs stay silent); set RAGBRAWL_NO_AUDIO=1 to
-/// keep a windowed run silent too. Without a device nothing sounds, and the log still fills.
+/// window (raylib needs no window for it, but headless runs stay silent); a host that clears
+/// <see cref="DeviceAllowed"/> keeps a windowed run silent too. Without a device nothing sounds, and the log still fills.
 /// </summary>
 public sealed class AudioSystem : ILateFrameSystem
 {
@@ -35,12 +35,15 @@ public sealed class AudioSystem : ILateFrameSystem
 
     public static bool DeviceOpen => deviceOpen;
 
+    /// <summary>Cleared by a host that wants no sound device even with a window.</summary>
+    public static bool DeviceAllowed { get; set; } = true;
+
     /// <summary>Opens the sound device once; false when there is none (or audio is switched off).</summary>
     public static bool TryOpenDevice()
     {
         if (deviceTried) return deviceOpen;
         deviceTried = true;
-        if (Environment.GetEnvironmentVariable("RAGBRAWL_NO_AUDIO") == "1") return false;
+        if (!DeviceAllowed) return false;
         // Probe quietly: ALSA's search and raylib's warning would otherwise fill the terminal; the line below says it once.
         AlsaErrors.Silence();
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);

@@ -29,7 +29,7 @@ public sealed class ResourceStore
     /// <summary>Files a load skipped because they could not be read, as "folder/name: why"; a content check reads this.</summary>
     public IReadOnlyList<string> Unreadable => unreadable;
 
-    /// <summary>The assets folder beside the program, or the repository's when run from a build tree.</summary>
+    /// <summary>The assets folder beside the program, or, run from a build tree, the one beside the solution file.</summary>
     public static string DefaultRoot
     {
         get
@@ -39,7 +39,7 @@ public sealed class ResourceStore
             for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
             {
                 var candidate = Path.Combine(dir.FullName, "assets");
-                if (Directory.Exists(candidate) && File.Exists(Path.Combine(dir.FullName, "RagBrawl.slnx"))) return candidate;
+                if (Directory.Exists(candidate) && Directory.EnumerateFiles(dir.FullName, "*.slnx").Any()) return candidate;
             }
             return beside;
         }

@@ -46,6 +46,8 @@ public sealed class Runtime : IDisposable
     public WallClock Clock { get; }
     public SceneRegistry Scenes { get; }
     public ResourceStore Resources { get; set; }
+    /// <summary>The layer names; the host defines its own at start-up.</summary>
+    public LayerNames Layers { get; } = new();
     internal Lifecycle Lifecycle { get; }
     internal RoutineRunner Routines { get; }
     internal Scheduler Scheduler { get; }

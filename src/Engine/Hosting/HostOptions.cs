@@ -10,7 +10,8 @@ public sealed class HostOptions
     public string? ScreenshotPath { get; set; }
     public int WindowWidth { get; set; } = 540;
     public int WindowHeight { get; set; } = 960;
-    public string Title { get; set; } = "RagBrawl";
+    /// <summary>The window's title, and the name the host's messages give the program.</summary>
+    public string Title { get; set; } = "Game";
     /// <summary>Frame cap of the window; unset follows <see cref="Application.TargetFrameRate"/>, 0 lifts the cap.</summary>
     public int? TargetFps { get; set; }
     /// <summary>4x multisampling: smoother edges, but on a software rasteriser it costs a quarter of the frames.</summary>

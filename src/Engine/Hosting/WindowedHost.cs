@@ -50,7 +50,7 @@ public sealed class WindowedHost : IHost
     {
         if (!Display.IsAvailable(out var reason))
         {
-            Console.Error.WriteLine($"RagBrawl cannot open a window ({reason}).");
+            Console.Error.WriteLine($"{options.Title} cannot open a window ({reason}).");
             Console.Error.WriteLine("Run it under a display, for example `xvfb-run -a dotnet run --project src/App`, or without a window with `--headless`.");
             return 2;
         }
@@ -126,7 +126,7 @@ public sealed class WindowedHost : IHost
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
         if (!Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine("RagBrawl could not create its window (no usable OpenGL 3.3 driver?).");
+            Console.Error.WriteLine($"{options.Title} could not create its window (no usable OpenGL 3.3 driver?).");
             return false;
         }
         // raylib keeps config flags between windows: one opened after an off-screen target would stay hidden

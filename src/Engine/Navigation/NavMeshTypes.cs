@@ -52,7 +52,7 @@ public sealed record NavMeshBuildSettings
     public float MaxSlope { get; set; } = 45f;
 
     /// <summary>Layers whose upward faces are ground; colliders on other layers only block.</summary>
-    public LayerMask WalkableLayers { get; set; } = new((1 << LayerTable.Ground) | (1 << LayerTable.Default));
+    public LayerMask WalkableLayers { get; set; } = LayerMask.Everything;
 
     /// <summary>Layers taken into account at all; colliders elsewhere are ignored.</summary>
     public LayerMask IncludedLayers { get; set; } = LayerMask.Everything;

@@ -1,8 +1,8 @@
 namespace RagBrawl.Engine;
 
 /// <summary>
-/// The project's layer names. Numbers 0-7 follow the usual engine built-ins; the game's layers start at 8.
-/// Unnamed numbers are spare and usable by number.
+/// Layer numbers 0-7 are the engine's own (Default, TransparentFX, IgnoreRaycast, Water, UI); a host names the
+/// others at start-up in its runtime's <see cref="LayerNames"/>. The lookups read the current runtime's names.
 /// </summary>
 public static class LayerTable
 {
@@ -13,63 +13,15 @@ public static class LayerTable
     public const int IgnoreRaycast = 2;
     public const int Water = 4;
     public const int UI = 5;
-    public const int Character = 8;
-    public const int GrabbedCharacter = 9;
-    public const int Prop = 10;
-    public const int BodyPart = 11;
-    public const int Player = 12;
-    public const int Death = 13;
-    public const int Confusion = 14;
-    public const int Ground = 15;
-    public const int Object = 16;
-    public const int MuscleCollision = 17;
-    public const int AiAreaData = 18;
-    public const int Destructible = 19;
-    public const int Hover = 20;
-    public const int Acid = 21;
-    public const int AiBoundary = 22;
 
-    private static readonly string[] Names = BuildNames();
-
-    private static string[] BuildNames()
-    {
-        var names = new string[Count];
-        Array.Fill(names, string.Empty);
-        names[Default] = "Default";
-        names[TransparentFX] = "TransparentFX";
-        names[IgnoreRaycast] = "IgnoreRaycast";
-        names[Water] = "Water";
-        names[UI] = "UI";
-        names[Character] = "Character";
-        names[GrabbedCharacter] = "GrabbedCharacter";
-        names[Prop] = "Prop";
-        names[BodyPart] = "BodyPart";
-        names[Player] = "Player";
-        names[Death] = "Death";
-        names[Confusion] = "Confusion";
-        names[Ground] = "Ground";
-        names[Object] = "Object";
-        names[MuscleCollision] = "MuscleCollision";
-        names[AiAreaData] = "AiAreaData";
-        names[Destructible] = "Destructible";
-        names[Hover] = "Hover";
-        names[Acid] = "Acid";
-        names[AiBoundary] = "AiBoundary";
-        return names;
-    }
+    /// <summary>The first number a host may name; below it the engine's built-ins sit.</summary>
+    public const int FirstUserLayer = 8;
 
     /// <summary>The layer number of <paramref name="name"/>, or -1 when no layer has that name.</summary>
-    public static int NameToLayer(string? name)
-    {
-        if (string.IsNullOrEmpty(name)) return -1;
-        for (int i = 0; i < Count; i++)
-            if (string.Equals(Names[i], name, StringComparison.Ordinal)) return i;
-        // the built-in's usual spelling with a space
-        return name == "Ignore Raycast" ? IgnoreRaycast : -1;
-    }
+    public static int NameToLayer(string? name) => Runtime.HasCurrent ? Runtime.Current.Layers.NameToLayer(name) : LayerNames.BuiltInLayer(name);
 
     /// <summary>The name of layer <paramref name="layer"/>; empty for spare or out-of-range numbers.</summary>
-    public static string LayerToName(int layer) => (uint)layer < Count ? Names[layer] : string.Empty;
+    public static string LayerToName(int layer) => Runtime.HasCurrent ? Runtime.Current.Layers.LayerToName(layer) : LayerNames.BuiltInName(layer);
 
     /// <summary>The mask of the named layers; unknown names add nothing.</summary>
     public static int GetMask(params string[] layerNames)
@@ -82,6 +34,59 @@ public static class LayerTable
         }
         return mask;
     }
+}
+
+/// <summary>The layer names of one runtime: the engine's built-ins and whatever the host defines.</summary>
+public sealed class LayerNames
+{
+    private readonly string[] names = new string[LayerTable.Count];
+
+    public LayerNames()
+    {
+        for (int i = 0; i < names.Length; i++) names[i] = BuiltInName(i);
+    }
+
+    /// <summary>Names the spare layer <paramref name="layer"/> (8..31); names are unique.</summary>
+    public void Define(int layer, string name)
+    {
+        if (layer < LayerTable.FirstUserLayer || layer >= LayerTable.Count)
+            throw new ArgumentOutOfRangeException(nameof(layer), layer, "Layers 8..31 are free to name.");
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        int taken = NameToLayer(name);
+        if (taken >= 0 && taken != layer) throw new ArgumentException($"Layer {taken} is already called '{name}'.", nameof(name));
+        names[layer] = name;
+    }
+
+    public int NameToLayer(string? name)
+    {
+        if (string.IsNullOrEmpty(name)) return -1;
+        for (int i = 0; i < names.Length; i++)
+            if (string.Equals(names[i], name, StringComparison.Ordinal)) return i;
+        return BuiltInLayer(name);
+    }
+
+    public string LayerToName(int layer) => (uint)layer < LayerTable.Count ? names[layer] : string.Empty;
+
+    internal static string BuiltInName(int layer) => layer switch
+    {
+        LayerTable.Default => "Default",
+        LayerTable.TransparentFX => "TransparentFX",
+        LayerTable.IgnoreRaycast => "IgnoreRaycast",
+        LayerTable.Water => "Water",
+        LayerTable.UI => "UI",
+        _ => string.Empty,
+    };
+
+    internal static int BuiltInLayer(string? name) => name switch
+    {
+        "Default" => LayerTable.Default,
+        "TransparentFX" => LayerTable.TransparentFX,
+        // the usual spelling with a space too
+        "IgnoreRaycast" or "Ignore Raycast" => LayerTable.IgnoreRaycast,
+        "Water" => LayerTable.Water,
+        "UI" => LayerTable.UI,
+        _ => -1,
+    };
 }
 
 /// <summary>A set of layers as a bit mask (bit n = layer n).</summary>

@@ -62,7 +62,7 @@ public static class PuppetRigBuilder
     /// and returns the rig. Build it while the bones stand in the rest pose: joint limits count from that pose.
     /// </summary>
     public static PuppetRig Build(GameObject rigObject, IReadOnlyList<MuscleDescription> description, IReadOnlyList<Transform> targets,
-        int layer = LayerTable.BodyPart, PhysicsMaterial? material = null)
+        int layer = LayerTable.Default, PhysicsMaterial? material = null)
     {
         ArgumentNullException.ThrowIfNull(rigObject);
         ArgumentNullException.ThrowIfNull(description);

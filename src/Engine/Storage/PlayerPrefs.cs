@@ -33,7 +33,7 @@ public static class PlayerPrefs
 
     private static PreferenceStore OpenTemporary()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "ragbrawl-prefs-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N"));
+        var dir = Path.Combine(Path.GetTempPath(), "prefs-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N"));
         return PreferenceStore.OpenIn(dir);
     }
 

@@ -75,16 +75,21 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>The store in the data folder of <paramref name="dataDirectory"/> (or the default one).</summary>
     public static PreferenceStore OpenIn(string dataDirectory) => new(System.IO.Path.Combine(dataDirectory, FileName));
 
-    /// <summary>The user's data folder: RAGBRAWL_DATA_DIR, else XDG_DATA_HOME/RagBrawl, else ~/.local/share/RagBrawl (%APPDATA%\RagBrawl on Windows).</summary>
-    public static string DefaultDataDirectory()
+    /// <summary>
+    /// The user's data folder for an application: the folder named by <paramref name="overrideVariable"/> when
+    /// that is set, else XDG_DATA_HOME/<paramref name="folderName"/>, else ~/.local/share/<paramref name="folderName"/>
+    /// (%APPDATA%\<paramref name="folderName"/> on Windows).
+    /// </summary>
+    public static string DefaultDataDirectory(string folderName, string? overrideVariable = null)
     {
-        var env = Environment.GetEnvironmentVariable("RAGBRAWL_DATA_DIR");
+        ArgumentException.ThrowIfNullOrEmpty(folderName);
+        var env = overrideVariable != null ? Environment.GetEnvironmentVariable(overrideVariable) : null;
         if (!string.IsNullOrWhiteSpace(env)) return env;
         if (OperatingSystem.IsWindows())
-            return System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "RagBrawl");
+            return System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), folderName);
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrWhiteSpace(xdg) && System.IO.Path.IsPathRooted(xdg)) return System.IO.Path.Combine(xdg, "RagBrawl");
-        return System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "RagBrawl");
+        if (!string.IsNullOrWhiteSpace(xdg) && System.IO.Path.IsPathRooted(xdg)) return System.IO.Path.Combine(xdg, folderName);
+        return System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", folderName);
     }
 
     // ---- classifying failures ----

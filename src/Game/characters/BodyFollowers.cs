@@ -14,7 +14,7 @@ public sealed class DownedMover : Behaviour, IFixedUpdate
     public Brain? brain;
     public Rigidbody? body;
     public Rigidbody? pelvis;
-    public int standingLayer = LayerTable.Character;
+    public int standingLayer = GameLayers.Character;
     public float pelvisHeight = 0.92f;
 
     private bool following;
@@ -33,7 +33,7 @@ public sealed class DownedMover : Behaviour, IFixedUpdate
         if (down != following)
         {
             following = down;
-            GameObject.Layer = down ? LayerTable.GrabbedCharacter : standingLayer;
+            GameObject.Layer = down ? GameLayers.GrabbedCharacter : standingLayer;
             body.UseGravity = !down && brain.Hovering != 1;
         }
         if (!down) return;

@@ -37,7 +37,7 @@ public static class CharacterBuilder
     public const float MoverHalfHeight = 0.9f * Scale;
     /// <summary>The rig's masses are scaled so that the light and heavy switches land on sane ratios.</summary>
     public const float MassScale = 16f;
-    public const int HandleLayer = LayerTable.MuscleCollision;
+    public const int HandleLayer = GameLayers.MuscleCollision;
     public const float FistStrength = 15f;
     public const float FistBias = 1f;
     public const float JabsPerSecond = 3.5f;
@@ -72,11 +72,11 @@ public static class CharacterBuilder
     {
         for (int layer = 0; layer < LayerTable.Count; layer++)
         {
-            bool sightSees = layer == LayerTable.Character || layer == LayerTable.GrabbedCharacter;
+            bool sightSees = layer == GameLayers.Character || layer == GameLayers.GrabbedCharacter;
             Physics.IgnoreLayerCollision(LayerTable.IgnoreRaycast, layer, !sightSees);
-            bool downedTouches = layer == LayerTable.Ground || layer == LayerTable.Character || layer == LayerTable.Death
-                || layer == LayerTable.Confusion || layer == LayerTable.Acid || layer == LayerTable.Hover || layer == LayerTable.IgnoreRaycast;
-            Physics.IgnoreLayerCollision(LayerTable.GrabbedCharacter, layer, !downedTouches);
+            bool downedTouches = layer == GameLayers.Ground || layer == GameLayers.Character || layer == GameLayers.Death
+                || layer == GameLayers.Confusion || layer == GameLayers.Acid || layer == GameLayers.Hover || layer == LayerTable.IgnoreRaycast;
+            Physics.IgnoreLayerCollision(GameLayers.GrabbedCharacter, layer, !downedTouches);
             Physics.IgnoreLayerCollision(HandleLayer, layer, true);
         }
     }
@@ -90,7 +90,7 @@ public static class CharacterBuilder
         root.Transform.SetPositionAndRotation(o.Position, Quaternion.CreateFromAxisAngle(Vector3.UnitY, o.YawDegrees * MathF.PI / 180f));
 
         // 0: the animated character object
-        var mover = new GameObject(MassControl.MoverName, root.Transform) { Layer = LayerTable.Character };
+        var mover = new GameObject(MassControl.MoverName, root.Transform) { Layer = GameLayers.Character };
         var rb = mover.AddComponent<Rigidbody>();
         rb.Mass = MoverMass;
         rb.Constraints = RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ | RigidbodyConstraints.FreezeRotationY;
@@ -128,7 +128,7 @@ public static class CharacterBuilder
         var pickUp = new GameObject("PickUp", mover.Transform);
         pickUp.Transform.LocalPosition = new Vector3(0f, MoverHalfHeight, 0f);
         var scanner = pickUp.AddComponent<PickUpPhysics>();
-        scanner.PickUpMask = new LayerMask((1 << LayerTable.Character) | (1 << LayerTable.GrabbedCharacter) | (1 << LayerTable.Prop));
+        scanner.PickUpMask = new LayerMask((1 << GameLayers.Character) | (1 << GameLayers.GrabbedCharacter) | (1 << GameLayers.Prop));
         scanner.myCapsuleCol = capsule;
         scanner.mySphereCol = sphere;
         new GameObject("Climber", mover.Transform).AddComponent<CharacterClimber>();
@@ -143,7 +143,7 @@ public static class CharacterBuilder
         var rigObject = new GameObject("PuppetRig", root.Transform);
         var bones = new Transform[Muscles.Count];
         for (int i = 0; i < bones.Length; i++) bones[i] = animator.Skeleton!.GetMuscleBone(i)!;
-        var rig = PuppetRigBuilder.Build(rigObject, Muscles, bones, LayerTable.BodyPart, BodyMaterial);
+        var rig = PuppetRigBuilder.Build(rigObject, Muscles, bones, GameLayers.BodyPart, BodyMaterial);
         var skin = new Material("CharacterSkin") { Color = color };
         for (int i = 0; i < rig.Muscles.Count; i++)
         {
@@ -175,7 +175,7 @@ public static class CharacterBuilder
         var puppet = new GameObject("Puppet", behaviours.Transform).AddComponent<Puppet>();
         puppet.Rig = rig;
         puppet.Mover = mover.Transform;
-        puppet.GroundLayers = 1 << LayerTable.Ground;
+        puppet.GroundLayers = 1 << GameLayers.Ground;
         puppet.RegainDistance *= Scale;
         puppet.StillSpeed *= Scale;
         puppet.OnLoseBalance += brain.OnBalanceLose;

@@ -42,8 +42,8 @@ public sealed class CharacterHalfControls : Behaviour, IUpdate
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
-            if (rb.GameObject.Layer != LayerTable.BodyPart) continue;
-            rb.GameObject.Layer = LayerTable.Player;
+            if (rb.GameObject.Layer != GameLayers.BodyPart) continue;
+            rb.GameObject.Layer = GameLayers.Player;
             bonesLocalPositions.Add(rb.Transform.LocalPosition);
             bonesLocalRotations.Add(rb.Transform.LocalRotation);
             BodyParts.Add(rb);

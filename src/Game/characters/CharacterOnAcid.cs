@@ -11,7 +11,7 @@ public sealed class CharacterOnAcid : Behaviour, IUpdate
     public static readonly Color4 Green = Color4.FromHex("#6CE05A"), Yellow = Color4.FromHex("#F8D23F"), Red = Color4.FromHex("#F2465A");
     private static readonly string[] Numbers = { "3", "2", "1", "0" };
 
-    public LayerMask AcidMask = new(1 << LayerTable.Acid);
+    public LayerMask AcidMask = new(1 << GameLayers.Acid);
     public Brain? myBrain;
     public RaycastHit hit;
     public float timer;

@@ -6,7 +6,7 @@ namespace RagBrawl.Game;
 /// <summary>The ground mask of the landing tests; also notes each brain's pelvis and fall operation.</summary>
 public sealed class GravityControl : Singleton<GravityControl>
 {
-    public LayerMask groundLayerMask = new(1 << LayerTable.Ground);
+    public LayerMask groundLayerMask = new(1 << GameLayers.Ground);
     public readonly List<Transform> pelvises = new();
     public readonly List<Action> fallOffs = new();
 

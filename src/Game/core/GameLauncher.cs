@@ -22,19 +22,14 @@ public static class GameLauncher
     public static string? Launch(Runtime runtime, LaunchOptions options)
     {
         Launched.Value = options;
-        AnimSandbox.Register();
-        BuiltInScenes.Register();
-        Demos.CharactersSandbox.Register();
-        SceneCatalog.RegisterAll(runtime);
-        GameResources.Install(runtime.Resources);
-        BuiltInSandboxes.Register();
+        Prepare(runtime);
         SaveProblemNotice.Create();
         if (options.Sandbox != null)
         {
-            int index = Sandboxes.Install(runtime, options.Sandbox);
-            if (index < 0)
-                return $"unknown sandbox '{options.Sandbox}' (known: {string.Join(", ", Sandboxes.Names)})";
-            runtime.Scenes.LoadScene(index);
+            var sandbox = SceneCatalog.FindSandbox(options.Sandbox);
+            if (sandbox == null)
+                return $"unknown sandbox '{options.Sandbox}' (known: {string.Join(", ", SceneCatalog.SandboxNames())})";
+            runtime.Scenes.LoadScene(sandbox.Number);
             return null;
         }
         if (options.Level is int level)
@@ -49,6 +44,14 @@ public static class GameLauncher
         // scene 0's loader starts the first match behind its cover
         runtime.Scenes.LoadScene(SceneCatalog.BootScene);
         return null;
+    }
+
+    /// <summary>What every run of the game needs before its first scene: its layers, the resources and the scene table.</summary>
+    public static void Prepare(Runtime runtime)
+    {
+        GameLayers.Install(runtime.Layers);
+        SceneCatalog.RegisterAll(runtime);
+        GameResources.Install(runtime.Resources);
     }
 
     private static readonly RuntimeLocal<AutoplayRunner> Runner = new();

@@ -12,11 +12,7 @@ public sealed class PanelLoader : Behaviour
     public const string PREVIOUS_LEVEL = "previousLevelIndex";
     public const int LevelCount = 13;
 
-    public string[] levelNames =
-    {
-        "Hospital", "Apartment", "气球", "Lighthouse", "篮球", "体育场", "训练",
-        "F117", "起重机", "船", "筒仓", "空中客车", "卡车",
-    };
+    public string[] levelNames = SceneCatalog.LevelNames();
 
     public int playerStage;
     public int randomPreview;

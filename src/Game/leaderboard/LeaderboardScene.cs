@@ -13,7 +13,7 @@ namespace RagBrawl.Game.Scenes;
 public sealed class LeaderboardScene : ISceneBuilder
 {
     public int BuildIndex => SceneCatalog.LeaderboardScene;
-    public string Name => SceneCatalog.Names[SceneCatalog.LeaderboardScene];
+    public string Name => SceneCatalog.NameOf(SceneCatalog.LeaderboardScene);
 
     private static readonly Vector2 Top = new(0.5f, 1f), Middle = new(0.5f, 0.5f), Bottom = new(0.5f, 0f);
 

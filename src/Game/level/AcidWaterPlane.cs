@@ -24,7 +24,7 @@ public sealed class AcidWaterPlane : Behaviour, ITriggerEnter, ISoundSource
 
     public void OnTriggerEnter(Collider other)
     {
-        if (other.GameObject.Layer != LayerTable.Character || vfx == null) return;
+        if (other.GameObject.Layer != GameLayers.Character || vfx == null) return;
         var at = other.Transform.Position;
         vfx.Transform.Position = new Vector3(at.X, Transform.Position.Y, at.Z);
         var local = vfx.Transform.LocalPosition;

@@ -75,7 +75,7 @@ public static class LevelKit
     /// <summary>A trigger volume on the death layer: whatever falls into it dies.</summary>
     public static GameObject DeathZone(Vector3 center, Vector3 size)
     {
-        var go = new GameObject("DeathZone") { Layer = LayerTable.Death };
+        var go = new GameObject("DeathZone") { Layer = GameLayers.Death };
         go.Transform.Position = center;
         var box = go.AddComponent<BoxCollider>();
         box.Size = size;
@@ -152,7 +152,7 @@ public static class LevelKit
         {
             AgentRadius = 0.7f,
             AgentHeight = 2f * CharacterBuilder.MoverHalfHeight,
-            WalkableLayers = new LayerMask(1 << LayerTable.Ground),
+            WalkableLayers = new LayerMask(1 << GameLayers.Ground),
         };
         return surface;
     }

@@ -31,7 +31,7 @@ public sealed class SpringCollisionDetection : Behaviour, ITriggerStay, ISoundSo
     protected override void Start()
     {
         var layers = PhysicsLayer.InstanceOrNull;
-        GameObject.Layer = layers != null ? layers.Object : LayerTable.Object;
+        GameObject.Layer = layers != null ? layers.Object : GameLayers.Object;
     }
 
     public void OnTriggerStay(Collider other)

@@ -12,7 +12,7 @@ public static class AfterRoundSandbox
 {
     public const string Name = "afterround";
 
-    public static void Register() => Sandboxes.Register(Name, index => new Builder(index));
+    public static ISceneBuilder Create(int buildIndex) => new Builder(buildIndex);
 
     private sealed class Builder(int buildIndex) : ISceneBuilder
     {

@@ -19,7 +19,7 @@ public static class AnimSandbox
 {
     public const string Name = "anim";
 
-    public static void Register() => Sandboxes.Register(Name, index => new Builder(index));
+    public static ISceneBuilder Create(int buildIndex) => new Builder(buildIndex);
 
     /// <summary>Figure names, left to right.</summary>
     public static readonly string[] Figures = { "Idle", "Walk", "Run", "Jabs", "HoverAirJabs", "Climb", "Crawl", "Limp", "SpeedRamp", "HoverCycle" };

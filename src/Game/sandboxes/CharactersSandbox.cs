@@ -24,7 +24,7 @@ public static class CharactersSandbox
 
     public static readonly Vector3 FollowOffset = new(0f, 13f, -15f);
 
-    public static void Register() => RagBrawl.Game.Scenes.Sandboxes.Register(Name, index => new Builder(index));
+    public static ISceneBuilder Create(int buildIndex) => new Builder(buildIndex);
 
     private sealed class Builder(int buildIndex) : ISceneBuilder
     {
@@ -74,7 +74,7 @@ public static class CharactersSandbox
 
     public static LightObjectPhysics BuildWeapon(Vector3 at)
     {
-        var go = new GameObject("Bat") { Layer = LayerTable.Prop };
+        var go = new GameObject("Bat") { Layer = GameLayers.Prop };
         go.Transform.SetPositionAndRotation(at, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f));
         var rb = go.AddComponent<Rigidbody>();
         rb.Mass = 4f;
@@ -103,7 +103,7 @@ public static class CharactersSandbox
 
     private static void Slab(float xMin, float xMax, float zMin, float zMax)
     {
-        var slab = new GameObject("Ground") { Layer = LayerTable.Ground };
+        var slab = new GameObject("Ground") { Layer = GameLayers.Ground };
         slab.Transform.Position = new Vector3((xMin + xMax) * 0.5f, -0.5f, (zMin + zMax) * 0.5f);
         slab.AddComponent<BoxCollider>().Size = new Vector3(xMax - xMin, 1f, zMax - zMin);
     }
@@ -111,12 +111,12 @@ public static class CharactersSandbox
     /// <summary>The lift zone fills a hole in the floor: whoever walks over it floats at the turbine's height.</summary>
     public static void BuildHoverZone(Vector3 at)
     {
-        var zone = new GameObject("LiftZone") { Layer = LayerTable.Hover, Tag = CharacterHover.HoverTag };
+        var zone = new GameObject("LiftZone") { Layer = GameLayers.Hover, Tag = CharacterHover.HoverTag };
         zone.Transform.Position = at + new Vector3(0f, -0.5f, 0f);
         var box = zone.AddComponent<BoxCollider>();
         box.IsTrigger = true;
         box.Size = new Vector3(LiftZoneSize, 1f, LiftZoneSize);
-        var pit = new GameObject("TurbinePit") { Layer = LayerTable.Ground };
+        var pit = new GameObject("TurbinePit") { Layer = GameLayers.Ground };
         pit.Transform.Position = at + new Vector3(0f, -3f, 0f);
         pit.AddComponent<BoxCollider>().Size = new Vector3(LiftZoneSize, 1f, LiftZoneSize);
         var turbine = Primitives.Create(PrimitiveType.Cylinder, "Turbine", null, new Material("Turbine") { Color = Color4.FromHex("#7D8A99") });
@@ -128,7 +128,7 @@ public static class CharactersSandbox
 
     public static void BuildDeathZone(Vector3 at)
     {
-        var zone = new GameObject("DeathZone") { Layer = LayerTable.Death };
+        var zone = new GameObject("DeathZone") { Layer = GameLayers.Death };
         zone.Transform.Position = at + new Vector3(0f, 1f, 0f);
         var box = zone.AddComponent<BoxCollider>();
         box.IsTrigger = true;

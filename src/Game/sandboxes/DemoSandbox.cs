@@ -34,7 +34,7 @@ public sealed class DemoSandbox : ISceneBuilder
 
         var ground = Primitives.Create(PrimitiveType.Plane, "Ground", material: ScenePalette.Ground());
         ground.Transform.LocalScale = new Vector3(3f, 1f, 3f);
-        var slab = new GameObject("Ground Collider") { Layer = LayerTable.Ground };
+        var slab = new GameObject("Ground Collider") { Layer = GameLayers.Ground };
         slab.Transform.Position = new Vector3(0f, -0.5f, 0f);
         slab.AddComponent<BoxCollider>().Size = new Vector3(30f, 1f, 30f);
 

@@ -21,7 +21,7 @@ public static class HazardsSandbox
     public static readonly Vector3 AcidSpot = new(0f, 0.02f, -4f);
     public static readonly Vector3 SpringSpot = new(-5f, 0.3f, 13f);
 
-    public static void Register() => Sandboxes.Register(Name, index => new Builder(index));
+    public static ISceneBuilder Create(int buildIndex) => new Builder(buildIndex);
 
     private sealed class Builder(int buildIndex) : ISceneBuilder
     {
@@ -44,7 +44,7 @@ public static class HazardsSandbox
         new GameObject("GameEvents").AddComponent<GameEvents>();
         new GameObject("PhysicsLayer").AddComponent<PhysicsLayer>();
 
-        var ground = new GameObject("Ground") { Layer = LayerTable.Ground };
+        var ground = new GameObject("Ground") { Layer = GameLayers.Ground };
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
         ground.AddComponent<BoxCollider>().Size = new Vector3(60f, 1f, 60f);
         var groundLook = Primitives.Create(PrimitiveType.Plane, "GroundLook", null, new Material("Ground")
@@ -172,7 +172,7 @@ public static class HazardsSandbox
 
     public static GameObject BuildAcidPool(Vector3 at)
     {
-        var pool = new GameObject("Acid") { Layer = LayerTable.Acid };
+        var pool = new GameObject("Acid") { Layer = GameLayers.Acid };
         pool.Transform.Position = at;
         var box = pool.AddComponent<BoxCollider>();
         box.IsTrigger = true;

@@ -17,7 +17,7 @@ public static class ScreensSandbox
 {
     public const string Name = "screens";
 
-    public static void Register() => Sandboxes.Register(Name, index => new Builder(index));
+    public static ISceneBuilder Create(int buildIndex) => new Builder(buildIndex);
 
     private static readonly Color4[] FighterColors =
     {

@@ -33,6 +33,6 @@ public static class BootManagers
 public sealed class BootSceneBuilder : ISceneBuilder
 {
     public int BuildIndex => SceneCatalog.BootScene;
-    public string Name => SceneCatalog.Names[SceneCatalog.BootScene];
+    public string Name => SceneCatalog.NameOf(SceneCatalog.BootScene);
     public void Build(Scene scene) => BootManagers.Add();
 }

@@ -8,7 +8,7 @@ namespace RagBrawl.Game.Scenes;
 public sealed class BootScene : ISceneBuilder
 {
     public int BuildIndex => SceneCatalog.BootScene;
-    public string Name => SceneCatalog.Names[SceneCatalog.BootScene];
+    public string Name => SceneCatalog.NameOf(SceneCatalog.BootScene);
 
     private sealed class Turntable : Behaviour, IUpdate
     {

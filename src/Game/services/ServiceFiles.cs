@@ -7,7 +7,7 @@ public static class ServiceFiles
 {
     /// <summary>The data folder of the open store.</summary>
     public static string DataFolder() =>
-        Path.GetDirectoryName(Path.GetFullPath(PlayerPrefs.Store.Path)) ?? PreferenceStore.DefaultDataDirectory();
+        Path.GetDirectoryName(Path.GetFullPath(PlayerPrefs.Store.Path)) ?? Product.DefaultDataDirectory();
 
     public static string InDataFolder(string fileName) => Path.Combine(DataFolder(), fileName);
 

@@ -29,7 +29,7 @@ public static class WeaponFactory
         var look = template.Weapon ?? new WeaponLook();
         float length = Math.Clamp(look.Length, 0.3f, 3f) * CharacterBuilder.Scale * 0.5f;
         float head = Math.Clamp(look.HeadSize, 0.03f, 1f) * CharacterBuilder.Scale * 0.5f;
-        var go = new GameObject(template.DisplayName.Length > 0 ? template.DisplayName : "Weapon", parent) { Layer = LayerTable.Prop };
+        var go = new GameObject(template.DisplayName.Length > 0 ? template.DisplayName : "Weapon", parent) { Layer = GameLayers.Prop };
         go.SetActive(false);
         go.Transform.SetPositionAndRotation(at, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f));
         var rb = go.AddComponent<Rigidbody>();

@@ -101,7 +101,7 @@ public sealed class AudioDeviceFactAttribute : FactAttribute
     public AudioDeviceFactAttribute()
     {
         bool card = Directory.Exists("/dev/snd") || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("ALSA_CONFIG_PATH"));
-        if (!card || Environment.GetEnvironmentVariable("RAGBRAWL_NO_AUDIO") == "1") Skip = "no sound device here";
+        if (!card) Skip = "no sound device here";
     }
 }
 

@@ -11,8 +11,8 @@ public class NavMeshAgentTests
     {
         using var rt = new Runtime(1);
         Floor();
-        var wall = Block("Wall", new Vector3(-1f, 0f, -6f), new Vector3(1f, 2f, 4f), LayerTable.Prop);
-        NavMesh.Build(rt);
+        var wall = Block("Wall", new Vector3(-1f, 0f, -6f), new Vector3(1f, 2f, 4f), TestLayers.Crate);
+        NavMesh.Build(rt, NavScene.Settings());
         var agent = BodyWalker("bot", new Vector3(-6f, 0f, 0f), speed: 3f);
         agent.StoppingDistance = 0.5f;
         var body = agent.GetComponent<Rigidbody>()!;
@@ -56,7 +56,7 @@ public class NavMeshAgentTests
     {
         using var rt = new Runtime(1);
         Floor();
-        NavMesh.Build(rt);
+        NavMesh.Build(rt, NavScene.Settings());
         var a = Walker("a", new Vector3(0f, 0f, -6f), 3f, avoidance);
         var b = Walker("b", new Vector3(0f, 0f, 6f), 3f, avoidance);
         rt.Step(Step);
@@ -82,7 +82,7 @@ public class NavMeshAgentTests
     {
         using var rt = new Runtime(1);
         Floor();
-        NavMesh.Build(rt);
+        NavMesh.Build(rt, NavScene.Settings());
         var boss = Walker("boss", new Vector3(0f, 0f, -6f));
         var minion = Walker("minion", new Vector3(0f, 0f, 6f));
         boss.AvoidancePriority = 10;
@@ -110,8 +110,8 @@ public class NavMeshAgentTests
         using var rt = new Runtime(1);
         Floor(30f);
         for (int i = 0; i < 6; i++)
-            Block("Bed " + i, new Vector3(-10f + i * 4f, 0f, -2f), new Vector3(-8.5f + i * 4f, 1.2f, 4f), LayerTable.Prop);
-        NavMesh.Build(rt);
+            Block("Bed " + i, new Vector3(-10f + i * 4f, 0f, -2f), new Vector3(-8.5f + i * 4f, 1.2f, 4f), TestLayers.Crate);
+        NavMesh.Build(rt, NavScene.Settings());
         var agents = new NavMeshAgent[5];
         for (int i = 0; i < agents.Length; i++) agents[i] = Walker("bot " + i, new Vector3(-10f + i * 5f, 0f, -9f), 3.5f);
         rt.Step(Step);
@@ -151,7 +151,7 @@ public class NavMeshAgentTests
     {
         using var rt = new Runtime(1);
         Floor(10f);
-        NavMesh.Build(rt);
+        NavMesh.Build(rt, NavScene.Settings());
         var agent = BodyWalker("bot", new Vector3(0f, 0f, 0f));
         var body = agent.GetComponent<Rigidbody>()!;
         rt.StepFrames(5);
@@ -190,11 +190,11 @@ public class NavMeshAgentTests
         // a ward: beds along two walls and a trolley in the middle
         for (int i = 0; i < 4; i++)
         {
-            Block("Bed A" + i, new Vector3(-9f + i * 5f, 0f, 6f), new Vector3(-7f + i * 5f, 0.9f, 10f), LayerTable.Prop);
-            Block("Bed B" + i, new Vector3(-9f + i * 5f, 0f, -10f), new Vector3(-7f + i * 5f, 0.9f, -6f), LayerTable.Prop);
+            Block("Bed A" + i, new Vector3(-9f + i * 5f, 0f, 6f), new Vector3(-7f + i * 5f, 0.9f, 10f), TestLayers.Crate);
+            Block("Bed B" + i, new Vector3(-9f + i * 5f, 0f, -10f), new Vector3(-7f + i * 5f, 0.9f, -6f), TestLayers.Crate);
         }
-        Block("Trolley", new Vector3(-1f, 0f, -1.5f), new Vector3(1f, 1.1f, 1.5f), LayerTable.Object);
-        NavMesh.Build(rt);
+        Block("Trolley", new Vector3(-1f, 0f, -1.5f), new Vector3(1f, 1.1f, 1.5f), TestLayers.Cart);
+        NavMesh.Build(rt, NavScene.Settings());
         var bots = new[]
         {
             BodyWalker("bot 0", new Vector3(-8f, 0f, 0f), 3.5f),
@@ -235,7 +235,7 @@ public class NavMeshAgentTests
     {
         using var rt = new Runtime(1);
         Floor();
-        NavMesh.Build(rt);
+        NavMesh.Build(rt, NavScene.Settings());
         var original = Walker("bot", new Vector3(-5f, 0f, -5f));
         rt.Step(Step);
         Assert.True(original.SetDestination(new Vector3(5f, 0f, -5f)));
@@ -256,8 +256,8 @@ public class NavMeshAgentTests
     {
         using var rt = new Runtime(1);
         Floor();
-        Block("Wall", new Vector3(-4f, 0f, -0.25f), new Vector3(4f, 2f, 0.25f), LayerTable.Prop);
-        NavMesh.Build(rt);
+        Block("Wall", new Vector3(-4f, 0f, -0.25f), new Vector3(4f, 2f, 0.25f), TestLayers.Crate);
+        NavMesh.Build(rt, NavScene.Settings());
         var agent = Walker("bot", new Vector3(0f, 0f, -5f));
         rt.Step(Step);
         var route = new NavMeshPath();
@@ -281,7 +281,7 @@ public class NavMeshAgentTests
 
         // a rebuilt mesh does not make it forget where it was going
         agent.IsStopped = false;
-        NavMesh.Build(rt);
+        NavMesh.Build(rt, NavScene.Settings());
         rt.Step(Step);
         Assert.True(agent.HasPath);
         Assert.Equal(new Vector3(0f, 0f, 5f), agent.Path.GetCorner(agent.Path.CornerCount - 1), new ApproxVector(0.05f));

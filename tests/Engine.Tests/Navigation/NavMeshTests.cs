@@ -8,14 +8,14 @@ public class NavMeshTests
 {
     [Theory]
     [InlineData(LayerTable.Default, 0.5f)]   // walkable layer, but far taller than a step
-    [InlineData(LayerTable.Prop, 0.5f)]      // a layer that never carries ground
-    [InlineData(LayerTable.Prop, 0.08f)]     // thinner than a cell: must still block
+    [InlineData(TestLayers.Crate, 0.5f)]      // a layer that never carries ground
+    [InlineData(TestLayers.Crate, 0.08f)]     // thinner than a cell: must still block
     public void PathAroundAWallIsCompleteShortAndKeepsClearOfIt(int layer, float thickness)
     {
         using var rt = new Runtime(1);
         Floor();
         var wall = Block("Wall", new Vector3(-4f, 0f, -thickness * 0.5f), new Vector3(4f, 2f, thickness * 0.5f), layer);
-        var mesh = NavMesh.Build(rt);
+        var mesh = NavMesh.Build(rt, NavScene.Settings());
         var path = new NavMeshPath();
 
         Assert.True(mesh.CalculatePath(new Vector3(0f, 0f, -5f), new Vector3(0f, 0f, 5f), path));
@@ -44,7 +44,7 @@ public class NavMeshTests
         GameObject[] Make(float wallX)
         {
             var floor = Floor();
-            var wall = Block("Wall", new Vector3(wallX - 4f, 0f, -0.25f), new Vector3(wallX + 4f, 2f, 0.25f), LayerTable.Prop);
+            var wall = Block("Wall", new Vector3(wallX - 4f, 0f, -0.25f), new Vector3(wallX + 4f, 2f, 0.25f), TestLayers.Crate);
             return [floor.GameObject, wall.GameObject];
         }
         void Clear(GameObject[] objects) { foreach (var o in objects) GameObject.DestroyImmediate(o); }
@@ -81,7 +81,7 @@ public class NavMeshTests
         using var rt = new Runtime(1);
         Floor();
         Block("Island", new Vector3(14f, -1f, -3f), new Vector3(20f, 0f, 3f));
-        var mesh = NavMesh.Build(rt);
+        var mesh = NavMesh.Build(rt, NavScene.Settings());
         var path = new NavMeshPath();
 
         bool found = mesh.CalculatePath(Vector3.Zero, destination, path, sampleDistance);
@@ -98,7 +98,7 @@ public class NavMeshTests
         using var rt = new Runtime(1);
         Floor();
         Block("Island", new Vector3(14f, -1f, -3f), new Vector3(20f, 0f, 3f));
-        var mesh = NavMesh.Build(rt);
+        var mesh = NavMesh.Build(rt, NavScene.Settings());
         var path = new NavMeshPath();
 
         mesh.CalculatePath(new Vector3(-5f, 0f, 6f), new Vector3(17f, 0f, 1f), path);
@@ -133,7 +133,7 @@ public class NavMeshTests
         using var rt = new Runtime(1);
         Floor();
         Block("Platform", new Vector3(3f, 0f, 3f), new Vector3(7f, 1f, 7f), LayerTable.Default);
-        var mesh = NavMesh.Build(rt);
+        var mesh = NavMesh.Build(rt, NavScene.Settings());
 
         bool hit = mesh.SamplePosition(point, maxDistance, out var result);
 
@@ -152,7 +152,7 @@ public class NavMeshTests
         Floor();
         Block("Upper", new Vector3(5f, 0f, -4f), new Vector3(10f, 2f, 4f));
         if (withRamp) Ramp(new Vector3(-1f, 0.05f, 0f), new Vector3(5f, 2.05f, 0f), 3f);
-        var mesh = NavMesh.Build(rt);
+        var mesh = NavMesh.Build(rt, NavScene.Settings());
         var path = new NavMeshPath();
 
         mesh.CalculatePath(new Vector3(-6f, 0f, 6f), new Vector3(8f, 2.5f, 1f), path);
@@ -204,14 +204,14 @@ public class NavMeshTests
     public void MeshTrianglesAreGroundUpToTheSteepestWalkableSlope(float degrees, bool walkable)
     {
         using var rt = new Runtime(1);
-        var go = new GameObject("Slope") { Layer = LayerTable.Ground };
+        var go = new GameObject("Slope") { Layer = TestLayers.Floor };
         go.Transform.Position = new Vector3(0f, 2f, 0f);
         go.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees * MathUtil.Deg2Rad);
         // wound both ways round: which side faces up must not matter
         go.AddComponent<MeshCollider>().SetMesh(
             [new(-3f, 0f, -3f), new(3f, 0f, -3f), new(3f, 0f, 3f), new(-3f, 0f, 3f)],
             [0, 1, 2, 0, 3, 2]);
-        var mesh = NavMesh.Build(rt);
+        var mesh = NavMesh.Build(rt, NavScene.Settings());
 
         Assert.Equal(walkable, mesh.SamplePosition(new Vector3(0f, 2.5f, 0f), 1f, out var hit));
         var normal = Vector3.Transform(Vector3.UnitY, go.Transform.Rotation);
@@ -223,9 +223,9 @@ public class NavMeshTests
     {
         using var rt = new Runtime(1);
         Floor();
-        var wall = Block("Wall", new Vector3(-4f, 0f, -0.1f), new Vector3(4f, 2f, 0.1f), LayerTable.Prop);
+        var wall = Block("Wall", new Vector3(-4f, 0f, -0.1f), new Vector3(4f, 2f, 0.1f), TestLayers.Crate);
         wall.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4f);
-        var mesh = NavMesh.Build(rt);
+        var mesh = NavMesh.Build(rt, NavScene.Settings());
         var path = new NavMeshPath();
         // across the wall, which runs from (-2.8, -, 2.8) to (2.8, -, -2.8)
         var from = new Vector3(2f, 0f, 2f);
@@ -267,7 +267,7 @@ public class NavMeshTests
         using var rt = new Runtime(1);
         Floor();
         Block("Bridge", new Vector3(-6f, bridgeBottom, -1.5f), new Vector3(6f, bridgeBottom + 0.3f, 1.5f));
-        var mesh = NavMesh.Build(rt);
+        var mesh = NavMesh.Build(rt, NavScene.Settings());
         float top = bridgeBottom + 0.3f;
 
         Assert.True(mesh.SamplePosition(new Vector3(0f, top + 0.5f, 0f), 1f, out var onBridge));
@@ -291,7 +291,7 @@ public class NavMeshTests
         crate.GameObject.AddComponent<Rigidbody>();
         var lift = Block("Lift", new Vector3(4f, 0f, 4f), new Vector3(7f, 1f, 7f), LayerTable.Default);
         lift.GameObject.AddComponent<Rigidbody>().IsKinematic = true;
-        var mesh = NavMesh.Build(rt);
+        var mesh = NavMesh.Build(rt, NavScene.Settings());
 
         // nothing is cut out under the crate, and the lift's top is walkable
         Assert.True(mesh.SamplePosition(Vector3.Zero, 0.05f, out _));

@@ -8,7 +8,10 @@ internal static class NavScene
 {
     public const float Step = 1f / 60f;
 
-    public static BoxCollider Block(string name, Vector3 min, Vector3 max, int layer = LayerTable.Ground)
+    /// <summary>Build settings with the tests' floors and the default layer as ground.</summary>
+    public static NavMeshBuildSettings Settings() => new() { WalkableLayers = (1 << TestLayers.Floor) | (1 << LayerTable.Default) };
+
+    public static BoxCollider Block(string name, Vector3 min, Vector3 max, int layer = TestLayers.Floor)
     {
         var go = new GameObject(name) { Layer = layer };
         go.Transform.Position = (min + max) * 0.5f;
@@ -24,7 +27,7 @@ internal static class NavScene
     /// <summary>A plank from <paramref name="low"/> up to <paramref name="high"/> (points on its top face's centre line).</summary>
     public static BoxCollider Ramp(Vector3 low, Vector3 high, float width, float thickness = 0.2f)
     {
-        var go = new GameObject("Ramp") { Layer = LayerTable.Ground };
+        var go = new GameObject("Ramp") { Layer = TestLayers.Floor };
         var along = high - low;
         float length = along.Length();
         var dir = along / length;
@@ -52,7 +55,7 @@ internal static class NavScene
     /// <summary>An upright capsule body (pivot at its middle, one unit above the feet) walked by an agent.</summary>
     public static NavMeshAgent BodyWalker(string name, Vector3 feet, float speed = 3f)
     {
-        var go = new GameObject(name) { Layer = LayerTable.Character };
+        var go = new GameObject(name) { Layer = TestLayers.Walker };
         go.Transform.Position = feet + Vector3.UnitY;
         var rb = go.AddComponent<Rigidbody>();
         rb.Constraints = RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;

@@ -379,8 +379,9 @@ public class BodyTests
     public void BoxRestsOnAStaticTriangleMesh()
     {
         using var rt = new Runtime(1);
+        TestLayers.Install(rt);
         // a 20 x 20 floor of two triangles at y = 1, placed by its transform and scaled 2x
-        var floor = new GameObject("floor") { Layer = LayerTable.Ground };
+        var floor = new GameObject("floor") { Layer = TestLayers.Floor };
         floor.Transform.Position = new Vector3(0f, 1f, 0f);
         floor.Transform.LocalScale = new Vector3(2f, 1f, 2f);
         var mesh = floor.AddComponent<MeshCollider>();
@@ -392,7 +393,7 @@ public class BodyTests
         Assert.Equal(1.5f, box.Position.Y, 1);
         foreach (var (x, z) in new[] { (6f, -8f), (-8f, 6f) })   // one point on each triangle
         {
-            Assert.True(Engine.Physics.Raycast(new Vector3(x, 5f, z), -Vector3.UnitY, out var hit, 10f, LayerMask.GetMask("Ground")), $"missed at {x}, {z}");
+            Assert.True(Engine.Physics.Raycast(new Vector3(x, 5f, z), -Vector3.UnitY, out var hit, 10f, LayerMask.GetMask("Floor")), $"missed at {x}, {z}");
             Assert.Equal(1f, hit.Point.Y, 3);
         }
         Assert.Throws<ArgumentException>(() => mesh.SetMesh([Vector3.Zero], [0, 0]));

@@ -15,7 +15,7 @@ public class ContactTests
     public void TriggerEnteredAndLeftReportsEnterAndExitOnce(Leave how)
     {
         using var rt = new Runtime(1);
-        var zone = StaticBox("zone", new Vector3(0f, 0f, 0f), new Vector3(2f, 1f, 2f), LayerTable.Death, trigger: true);
+        var zone = StaticBox("zone", new Vector3(0f, 0f, 0f), new Vector3(2f, 1f, 2f), TestLayers.Zone, trigger: true);
         var zoneLog = zone.GameObject.AddComponent<ContactRecorder>();
         var ball = Ball("ball", new Vector3(0f, 3f, 0f), 0.25f);
         var ballLog = ball.GameObject.AddComponent<ContactRecorder>();
@@ -147,19 +147,19 @@ public class ContactTests
     {
         using var rt = new Runtime(1);
         var ground = Ground();
-        var box = Box("box", new Vector3(0f, 0.5f, 0f), layer: LayerTable.Prop);
+        var box = Box("box", new Vector3(0f, 0.5f, 0f), layer: TestLayers.Crate);
         var log = box.GameObject.AddComponent<ContactRecorder>();
         switch (how)
         {
-            case Ignore.LayerMatrix: Engine.Physics.IgnoreLayerCollision(LayerTable.Prop, LayerTable.Ground); break;
+            case Ignore.LayerMatrix: Engine.Physics.IgnoreLayerCollision(TestLayers.Crate, TestLayers.Floor); break;
             case Ignore.ColliderPair: Engine.Physics.IgnoreCollision(box.GetComponent<Collider>()!, ground); break;
-            case Ignore.LayerChangedAtRunTime: Engine.Physics.IgnoreLayerCollision(LayerTable.Character, LayerTable.Ground); break;
+            case Ignore.LayerChangedAtRunTime: Engine.Physics.IgnoreLayerCollision(TestLayers.Walker, TestLayers.Floor); break;
         }
         rt.StepFrames(30);
         if (how == Ignore.LayerChangedAtRunTime)
         {
             Assert.Equal(0.5f, box.Position.Y, 1);   // resting on the ground until it changes layer
-            box.GameObject.Layer = LayerTable.Character;
+            box.GameObject.Layer = TestLayers.Walker;
         }
         rt.StepFrames(60);
 

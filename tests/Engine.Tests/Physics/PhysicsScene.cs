@@ -8,7 +8,7 @@ internal static class PhysicsScene
     public const float Step = 1f / 60f;
 
     /// <summary>A static 40 x 1 x 40 slab whose top face is at y = 0.</summary>
-    public static BoxCollider Ground(int layer = LayerTable.Ground)
+    public static BoxCollider Ground(int layer = TestLayers.Floor)
     {
         var go = new GameObject("Ground") { Layer = layer };
         go.Transform.Position = new Vector3(0f, -0.5f, 0f);

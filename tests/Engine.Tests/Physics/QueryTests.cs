@@ -8,20 +8,21 @@ public class QueryTests
     // Three walls along +X at x = 2 (Prop), 4 (Character, a trigger) and 6 (Ground); the ray starts at the origin.
     private static void Walls()
     {
-        StaticBox("prop", new Vector3(2f, 0f, 0f), new Vector3(0.2f, 2f, 2f), LayerTable.Prop);
-        StaticBox("character", new Vector3(4f, 0f, 0f), new Vector3(0.2f, 2f, 2f), LayerTable.Character, trigger: true);
-        StaticBox("ground", new Vector3(6f, 0f, 0f), new Vector3(0.2f, 2f, 2f), LayerTable.Ground);
+        StaticBox("prop", new Vector3(2f, 0f, 0f), new Vector3(0.2f, 2f, 2f), TestLayers.Crate);
+        StaticBox("character", new Vector3(4f, 0f, 0f), new Vector3(0.2f, 2f, 2f), TestLayers.Walker, trigger: true);
+        StaticBox("ground", new Vector3(6f, 0f, 0f), new Vector3(0.2f, 2f, 2f), TestLayers.Floor);
     }
 
     [Theory]
-    [InlineData(new[] { "Prop", "Ground" }, QueryTriggerInteraction.Collide, "prop", 1.9f)]
-    [InlineData(new[] { "Ground" }, QueryTriggerInteraction.Collide, "ground", 5.9f)]
-    [InlineData(new[] { "Character", "Ground" }, QueryTriggerInteraction.Collide, "character", 3.9f)]
-    [InlineData(new[] { "Character", "Ground" }, QueryTriggerInteraction.Ignore, "ground", 5.9f)]
-    [InlineData(new[] { "Acid" }, QueryTriggerInteraction.Collide, null, 0f)]
+    [InlineData(new[] { "Crate", "Floor" }, QueryTriggerInteraction.Collide, "prop", 1.9f)]
+    [InlineData(new[] { "Floor" }, QueryTriggerInteraction.Collide, "ground", 5.9f)]
+    [InlineData(new[] { "Walker", "Floor" }, QueryTriggerInteraction.Collide, "character", 3.9f)]
+    [InlineData(new[] { "Walker", "Floor" }, QueryTriggerInteraction.Ignore, "ground", 5.9f)]
+    [InlineData(new[] { "Missing" }, QueryTriggerInteraction.Collide, null, 0f)]
     public void RayHitsOnlyMaskedLayers(string[] layers, QueryTriggerInteraction triggers, string? expected, float distance)
     {
         using var rt = new Runtime(1);
+        TestLayers.Install(rt);
         Walls();
         int mask = LayerMask.GetMask(layers);
 
@@ -39,11 +40,12 @@ public class QueryTests
     public void RayStopsAtMaxDistanceAndIgnoresShapesItStartsIn()
     {
         using var rt = new Runtime(1);
+        TestLayers.Install(rt);
         Walls();
         Assert.False(RagBrawl.Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitX, 1.5f));
         // starting inside the prop wall: the next wall is the first hit
         Assert.True(RagBrawl.Engine.Physics.Raycast(new Vector3(2f, 0f, 0f), Vector3.UnitX, out var hit, 100f,
-            LayerMask.GetMask("Prop", "Ground"), QueryTriggerInteraction.Ignore));
+            LayerMask.GetMask("Crate", "Floor"), QueryTriggerInteraction.Ignore));
         Assert.Equal("ground", hit.Collider.Name);
     }
 
@@ -51,6 +53,7 @@ public class QueryTests
     public void RaycastAllReturnsEveryMaskedHitNearestFirst()
     {
         using var rt = new Runtime(1);
+        TestLayers.Install(rt);
         Walls();
         var buffer = new RaycastHit[8];
         int count = RagBrawl.Engine.Physics.RaycastNonAlloc(Vector3.Zero, Vector3.UnitX, buffer, 100f, Engine.Physics.AllLayers, QueryTriggerInteraction.Collide);
@@ -63,6 +66,7 @@ public class QueryTests
     public void RayReportsTheRigidbodyOfAChildCollider()
     {
         using var rt = new Runtime(1);
+        TestLayers.Install(rt);
         var root = new GameObject("root");
         var rb = root.AddComponent<Rigidbody>();
         rb.IsKinematic = true;
@@ -81,27 +85,29 @@ public class QueryTests
     public void SphereCastFindsWhatItSweepsIntoButNotWhatItStartsIn()
     {
         using var rt = new Runtime(1);
-        StaticBox("near", Vector3.Zero, new Vector3(1f, 1f, 1f), LayerTable.Character);
-        StaticBox("far", new Vector3(0f, 0f, 5f), new Vector3(1f, 1f, 1f), LayerTable.Character);
+        TestLayers.Install(rt);
+        StaticBox("near", Vector3.Zero, new Vector3(1f, 1f, 1f), TestLayers.Walker);
+        StaticBox("far", new Vector3(0f, 0f, 5f), new Vector3(1f, 1f, 1f), TestLayers.Walker);
 
-        Assert.True(RagBrawl.Engine.Physics.SphereCast(Vector3.Zero, 0.5f, Vector3.UnitZ, out var hit, 10f, LayerMask.GetMask("Character")));
+        Assert.True(RagBrawl.Engine.Physics.SphereCast(Vector3.Zero, 0.5f, Vector3.UnitZ, out var hit, 10f, LayerMask.GetMask("Walker")));
         Assert.Equal("far", hit.Collider.Name);
         Assert.Equal(4f, hit.Distance, 2);
         Assert.Equal(-1f, hit.Normal.Z, 2);
-        Assert.False(RagBrawl.Engine.Physics.SphereCast(Vector3.Zero, 0.5f, Vector3.UnitZ, out _, 3f, LayerMask.GetMask("Character")));
+        Assert.False(RagBrawl.Engine.Physics.SphereCast(Vector3.Zero, 0.5f, Vector3.UnitZ, out _, 3f, LayerMask.GetMask("Walker")));
     }
 
     [Fact]
     public void SphereCastNonAllocListsEveryColliderAlongTheSweep()
     {
         using var rt = new Runtime(1);
-        for (int i = 1; i <= 4; i++) StaticBox("box" + i, new Vector3(0f, 0f, i * 3f), new Vector3(1f), LayerTable.Prop);
-        StaticBox("aside", new Vector3(5f, 0f, 6f), new Vector3(1f), LayerTable.Prop);
+        TestLayers.Install(rt);
+        for (int i = 1; i <= 4; i++) StaticBox("box" + i, new Vector3(0f, 0f, i * 3f), new Vector3(1f), TestLayers.Crate);
+        StaticBox("aside", new Vector3(5f, 0f, 6f), new Vector3(1f), TestLayers.Crate);
         var hits = new RaycastHit[8];
-        int count = Engine.Physics.SphereCastNonAlloc(Vector3.Zero, 0.4f, Vector3.UnitZ, hits, 10f, LayerMask.GetMask("Prop"));
+        int count = Engine.Physics.SphereCastNonAlloc(Vector3.Zero, 0.4f, Vector3.UnitZ, hits, 10f, LayerMask.GetMask("Crate"));
         Assert.Equal(["box1", "box2", "box3"], hits.Take(count).Select(h => h.Collider.Name));
         Assert.Equal([2.1f, 5.1f, 8.1f], hits.Take(count).Select(h => MathF.Round(h.Distance, 1)));
-        Assert.Equal(2, Engine.Physics.SphereCastNonAlloc(Vector3.Zero, 0.4f, Vector3.UnitZ, new RaycastHit[2], 10f, LayerMask.GetMask("Prop")));
+        Assert.Equal(2, Engine.Physics.SphereCastNonAlloc(Vector3.Zero, 0.4f, Vector3.UnitZ, new RaycastHit[2], 10f, LayerMask.GetMask("Crate")));
         Assert.True(Engine.Physics.Linecast(Vector3.Zero, new Vector3(0f, 0f, 3f), out var line));
         Assert.Equal("box1", line.Collider.Name);
         Assert.False(Engine.Physics.Linecast(Vector3.Zero, new Vector3(0f, 0f, 2f), out _));
@@ -114,6 +120,7 @@ public class QueryTests
     public void ClosestPointOnABox(float x, float y, float z, float ex, float ey, float ez)
     {
         using var rt = new Runtime(1);
+        TestLayers.Install(rt);
         var box = StaticBox("box", Vector3.Zero, Vector3.One);
         var p = box.ClosestPoint(new Vector3(x, y, z));
         Assert.True(Vector3.Distance(new Vector3(ex, ey, ez), p) < 1e-3f, $"got {p}");
@@ -123,12 +130,13 @@ public class QueryTests
     public void OverlapBoxFillsTheBufferWithMaskedCollidersOnly()
     {
         using var rt = new Runtime(1);
-        for (int i = 0; i < 5; i++) StaticBox("prop" + i, new Vector3(i - 2f, 0f, 0f), new Vector3(0.5f), LayerTable.Prop);
-        StaticBox("ground", new Vector3(0f, -1.5f, 0f), new Vector3(4f, 1f, 4f), LayerTable.Ground);
-        StaticBox("far", new Vector3(9f, 0f, 0f), new Vector3(0.5f), LayerTable.Prop);
+        TestLayers.Install(rt);
+        for (int i = 0; i < 5; i++) StaticBox("prop" + i, new Vector3(i - 2f, 0f, 0f), new Vector3(0.5f), TestLayers.Crate);
+        StaticBox("ground", new Vector3(0f, -1.5f, 0f), new Vector3(4f, 1f, 4f), TestLayers.Floor);
+        StaticBox("far", new Vector3(9f, 0f, 0f), new Vector3(0.5f), TestLayers.Crate);
 
         var four = new Collider[4];
-        Assert.Equal(4, RagBrawl.Engine.Physics.OverlapBoxNonAlloc(Vector3.Zero, new Vector3(2f), four, Quaternion.Identity, LayerMask.GetMask("Prop")));
+        Assert.Equal(4, RagBrawl.Engine.Physics.OverlapBoxNonAlloc(Vector3.Zero, new Vector3(2f), four, Quaternion.Identity, LayerMask.GetMask("Crate")));
         Assert.All(four, c => Assert.StartsWith("prop", c.Name));
 
         var all = new Collider[16];
@@ -137,16 +145,38 @@ public class QueryTests
     }
 
     [Fact]
-    public void LayerTableKnowsTheGameLayers()
+    public void LayerNamesHoldTheBuiltInsAndWhatTheHostDefines()
     {
-        string[] names = ["Default", "TransparentFX", "IgnoreRaycast", "Water", "UI", "Character", "GrabbedCharacter", "Prop", "BodyPart",
-            "Player", "Death", "Confusion", "Ground", "Object", "MuscleCollision", "AiAreaData", "Destructible", "Hover", "Acid", "AiBoundary"];
+        using (var bare = new Runtime(1))
+        {
+            Assert.Equal(-1, LayerTable.NameToLayer("Floor"));
+            Assert.Equal(string.Empty, LayerTable.LayerToName(TestLayers.Floor));
+            Assert.Equal(LayerTable.IgnoreRaycast, LayerTable.NameToLayer("Ignore Raycast"));
+        }
+
+        using var rt = new Runtime(1);
+        TestLayers.Install(rt);
+        string[] names = ["Default", "TransparentFX", "IgnoreRaycast", "Water", "UI", "Walker", "Crate", "Limb", "Zone", "Floor", "Cart", "Lift"];
         var numbers = names.Select(LayerTable.NameToLayer).ToArray();
         Assert.All(numbers, n => Assert.InRange(n, 0, 31));
         Assert.Equal(names.Length, numbers.Distinct().Count());
         Assert.Equal(names, numbers.Select(LayerTable.LayerToName));
         Assert.Equal(-1, LayerTable.NameToLayer("Nope"));
-        Assert.Equal((1 << LayerTable.Hover) | (1 << LayerTable.Ground), LayerMask.GetMask("Hover", "Ground"));
+        Assert.Equal(-1, LayerTable.NameToLayer(null));
+        Assert.Equal(string.Empty, LayerTable.LayerToName(40));
+        Assert.Equal((1 << TestLayers.Lift) | (1 << TestLayers.Floor), LayerMask.GetMask("Lift", "Floor", "Nope"));
         Assert.Equal(LayerTable.IgnoreRaycast, LayerTable.NameToLayer("Ignore Raycast"));
+
+        // naming again is harmless; a second name for a layer's name, or a built-in number, is refused
+        TestLayers.Install(rt);
+        Assert.Throws<ArgumentException>(() => rt.Layers.Define(TestLayers.Crate, "Floor"));
+        Assert.Throws<ArgumentException>(() => rt.Layers.Define(30, "Default"));
+        Assert.Throws<ArgumentOutOfRangeException>(() => rt.Layers.Define(LayerTable.Water, "Sea"));
+        Assert.Throws<ArgumentOutOfRangeException>(() => rt.Layers.Define(LayerTable.Count, "Beyond"));
+        // the names are the runtime's own
+        using var other = new Runtime(2);
+        Assert.Equal(-1, LayerTable.NameToLayer("Floor"));
+        rt.MakeCurrent();
+        Assert.Equal(TestLayers.Floor, LayerTable.NameToLayer("Floor"));
     }
 }

@@ -216,7 +216,7 @@ public sealed class PuppetTests : IDisposable
     {
         var c = Standing();
         // a lone capsule like the mover, far away: the puppet must not change how the mover moves
-        var twin = new GameObject("Twin") { Layer = LayerTable.Character };
+        var twin = new GameObject("Twin") { Layer = TestLayers.Walker };
         twin.Transform.Position = c.Mover.Position + new Vector3(10f, 0f, 0f);
         var twinBody = twin.AddComponent<Rigidbody>();
         twinBody.Mass = c.Mover.Mass;
@@ -425,7 +425,7 @@ public sealed class PuppetTests : IDisposable
         var root = new GameObject("Half");
         var bones = HumanoidRigDescription.CreateSkeleton(root.Transform);
         var kept = HumanoidRigDescription.UpperHalf.Select(i => bones[i]).ToArray();
-        var rig = PuppetRigBuilder.Build(new GameObject("Rig", root.Transform), half, kept);
+        var rig = PuppetRigBuilder.Build(new GameObject("Rig", root.Transform), half, kept, TestLayers.Limb);
         runtime.StepFrames(Second);
         Assert.True(rig.MaxDeviation() < 0.03f, "a rig without a puppet holds the pose");
         rig.Mode = RigMode.Dead;

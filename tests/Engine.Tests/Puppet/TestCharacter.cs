@@ -22,7 +22,7 @@ internal sealed class TestCharacter
 
     public static BoxCollider Ground()
     {
-        var go = new GameObject("Ground") { Layer = LayerTable.Ground };
+        var go = new GameObject("Ground") { Layer = TestLayers.Floor };
         go.Transform.Position = new Vector3(0f, -0.5f, 0f);
         var box = go.AddComponent<BoxCollider>();
         box.Size = new Vector3(60f, 1f, 60f);
@@ -35,7 +35,7 @@ internal sealed class TestCharacter
         c.Root = new GameObject("Character Root");
         c.Root.Transform.SetPositionAndRotation(position, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawDegrees * MathF.PI / 180f));
 
-        var moverObject = new GameObject("Character", c.Root.Transform) { Layer = LayerTable.Character };
+        var moverObject = new GameObject("Character", c.Root.Transform) { Layer = TestLayers.Walker };
         moverObject.Transform.LocalPosition = new Vector3(0f, MoverHalfHeight, 0f);
         c.Mover = moverObject.AddComponent<Rigidbody>();
         c.Mover.Mass = 20f;
@@ -50,7 +50,7 @@ internal sealed class TestCharacter
         c.Bones = HumanoidRigDescription.CreateSkeleton(skeleton.Transform);
 
         var rigObject = new GameObject("PuppetRig", c.Root.Transform);
-        c.Rig = PuppetRigBuilder.Build(rigObject, HumanoidRigDescription.Muscles, c.Bones);
+        c.Rig = PuppetRigBuilder.Build(rigObject, HumanoidRigDescription.Muscles, c.Bones, TestLayers.Limb);
 
         var behaviours = new GameObject("Behaviours", c.Root.Transform);
         c.Puppet = new GameObject("Puppet", behaviours.Transform).AddComponent<Puppet>();

@@ -14,14 +14,14 @@ internal sealed class CharacterBed : IDisposable
     {
         PlayerPrefs.DeleteAll();
         Runtime = new Runtime(11);
-        GameResources.Install(Runtime.Resources);
+        GameLauncher.Prepare(Runtime);
         Runtime.Scenes.Register(new Builder(1, "CharacterBed", scene =>
         {
             if (playground) CharactersSandbox.BuildPlayground(scene, scripted: false);
             else
             {
                 new GameObject("PhysicsLayer").AddComponent<PhysicsLayer>();
-                var ground = new GameObject("Ground") { Layer = LayerTable.Ground };
+                var ground = new GameObject("Ground") { Layer = GameLayers.Ground };
                 ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
                 ground.AddComponent<BoxCollider>().Size = new Vector3(60f, 1f, 60f);
             }

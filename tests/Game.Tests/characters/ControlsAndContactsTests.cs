@@ -157,7 +157,7 @@ public sealed class ControlsAndContactsTests
     {
         var (bed, player, _) = Pair(6f, _ =>
         {
-            var zone = new GameObject("Lift") { Layer = LayerTable.Hover, Tag = CharacterHover.HoverTag };
+            var zone = new GameObject("Lift") { Layer = GameLayers.Hover, Tag = CharacterHover.HoverTag };
             zone.Transform.Position = new Vector3(0f, 0.05f, -14f);
             var box = zone.AddComponent<BoxCollider>();
             box.IsTrigger = true;
@@ -193,7 +193,7 @@ public sealed class ControlsAndContactsTests
     {
         var (bed, player, dummy) = Pair(4f, _ =>
         {
-            var acid = new GameObject("Acid") { Layer = LayerTable.Acid };
+            var acid = new GameObject("Acid") { Layer = GameLayers.Acid };
             acid.Transform.Position = new Vector3(0f, -0.05f, 0f);
             var box = acid.AddComponent<BoxCollider>();
             box.IsTrigger = true;
@@ -218,7 +218,7 @@ public sealed class ControlsAndContactsTests
 
         // acid under the player for 2.5 s, then gone: label and timer reset
         var playerAcid = player.GetComponentInChildren<CharacterOnAcid>()!;
-        var patch = new GameObject("Patch") { Layer = LayerTable.Acid };
+        var patch = new GameObject("Patch") { Layer = GameLayers.Acid };
         patch.Transform.Position = player.Transform.Position - new Vector3(0f, 0.05f, 0f);
         var patchBox = patch.AddComponent<BoxCollider>();
         patchBox.IsTrigger = true;

@@ -174,12 +174,15 @@ public sealed class PhysicsLayerTests
     public void Layers_and_masks_resolve_by_name_and_grabbed_layer_skips_inactive_parts()
     {
         using var rt = new Runtime(1);
+        GameLauncher.Prepare(rt);
         var layers = PhysicsLayer.Instance;
-        Assert.Equal(RagBrawl.Engine.LayerMask.NameToLayer("Character"), layers.Character);
+        Assert.Equal(GameLayers.Character, layers.Character);
+        Assert.Equal(GameLayers.Destructible, layers.Destructible);
         Assert.Equal(layers.Default, layers.GrabbedObject);
         Assert.Equal((1 << layers.Character) | (1 << layers.Player), layers.PunchMask.Value);
-        Assert.Equal((1 << RagBrawl.Engine.LayerMask.NameToLayer("Hover")) | (1 << layers.Ground), layers.Hover.Value);
-        Assert.NotEqual(0, layers.AiBoundariesLayerMask.Value);
+        Assert.Equal((1 << GameLayers.Hover) | (1 << GameLayers.Ground), layers.Hover.Value);
+        Assert.Equal((1 << GameLayers.Acid) | (1 << GameLayers.Ground), layers.DeathMaskAcid.Value);
+        Assert.Equal(1 << GameLayers.AiBoundary, layers.AiBoundariesLayerMask.Value);
 
         var root = new GameObject("root");
         root.AddComponent<RagBrawl.Engine.Rigidbody>();

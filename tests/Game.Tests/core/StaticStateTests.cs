@@ -9,15 +9,10 @@ namespace RagBrawl.Game.Tests.core;
 /// </summary>
 public sealed class StaticStateTests
 {
-    // Left static on purpose: filled once at start-up, or owned elsewhere for now.
+    // Left static on purpose.
     private static readonly HashSet<string> Allowed = new()
     {
-        "RagBrawl.Game.Scenes.SceneCatalog.Builders",   // the scene registration table
-        "RagBrawl.Game.Scenes.Sandboxes.Registered",    // the sandbox registration table
         "RagBrawl.Game.DebugLog.Enabled",               // a process-wide diagnostic switch read from the environment
-        "RagBrawl.Game.TimeTracker.LocalNow",           // the local clock, under rework for repeatable runs
-        "RagBrawl.Game.UIScoreHooks.ScoreOnPlayerWin",  // the round score screen's links, under rework
-        "RagBrawl.Game.UIScoreHooks.ScoreOnPlayerLose",
     };
 
     private static readonly Type[] MutableCollections =

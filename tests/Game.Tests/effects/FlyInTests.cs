@@ -130,7 +130,7 @@ public sealed class GoinFlyInTests
     public void The_missions_screen_flies_its_goins_in()
     {
         using var f = new FlyInFixture();
-        f.Progress.Rt.Scenes.Register(new Scenes.MissionScene());
+        Scenes.SceneCatalog.RegisterAll(f.Progress.Rt);
         f.Progress.Rt.Scenes.LoadScene(Scenes.SceneCatalog.MissionScene);
         f.Progress.Rt.StepFrames(2);
         Assert.IsType<GoinCollectionVfx>(MissionUIManager.Instance.GoinVfxHandler);

@@ -19,9 +19,7 @@ internal sealed class BoardBed : IDisposable
     {
         PlayerPrefs.DeleteAll();
         Runtime = new Runtime(seed);
-        GameResources.Install(Runtime.Resources);
-        BuiltInScenes.Register();
-        SceneCatalog.RegisterAll(Runtime);
+        GameLauncher.Prepare(Runtime);
         // the boot managers first, so that the store can be prepared as a booked round leaves it
         BootManagers.Add();
         store?.Invoke();

@@ -11,7 +11,7 @@ public sealed class AreaHazardTests
     {
         var hole = new GameObject("FloorHole");
         hole.Transform.Position = at;
-        var death = new GameObject("Fire", hole.Transform) { Layer = LayerTable.Death };
+        var death = new GameObject("Fire", hole.Transform) { Layer = GameLayers.Death };
         death.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
         var box = death.AddComponent<BoxCollider>();
         box.IsTrigger = true;
@@ -168,7 +168,7 @@ public sealed class AreaHazardTests
         {
             p = CharacterBed.Character("Player", true, new Vector3(0f, 0f, 0f));
             d = CharacterBed.Character("Dummy", false, new Vector3(10f, 0f, 0f));
-            var acid = new GameObject("Acid") { Layer = LayerTable.Acid };
+            var acid = new GameObject("Acid") { Layer = GameLayers.Acid };
             acid.Transform.Position = new Vector3(0f, 0.05f, 0f);
             var box = acid.AddComponent<BoxCollider>();
             box.IsTrigger = true;

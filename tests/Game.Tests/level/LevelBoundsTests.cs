@@ -93,6 +93,6 @@ public sealed class LevelBoundsTests
     {
         var colliders = GameObject.FindObjectsOfType<Collider>();
         for (int i = 0; i < colliders.Count; i++)
-            if (colliders[i].GameObject.Layer == LayerTable.Death) colliders[i].GameObject.SetActive(false);
+            if (colliders[i].GameObject.Layer == GameLayers.Death) colliders[i].GameObject.SetActive(false);
     }
 }

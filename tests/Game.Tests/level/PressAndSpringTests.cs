@@ -253,7 +253,7 @@ public sealed class PressAndSpringTests
             launched = rb.Velocity;
         }
         Assert.True(pad!.triggered);
-        Assert.Equal(LayerTable.Object, pad.GameObject.Layer);
+        Assert.Equal(GameLayers.Object, pad.GameObject.Layer);
         float expected = MathF.Sqrt(10f * Physics.Gravity.Length()) / MathF.Sqrt(2f);
         Assert.True(MathF.Abs(launched.Z - expected) < 0.5f && MathF.Abs(launched.X) < 0.1f, $"{launched}");
         Assert.True(pad.Transform.LocalScale.Z < 4f, "the pad is squeezed and stretching out");

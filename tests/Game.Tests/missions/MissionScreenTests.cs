@@ -8,7 +8,7 @@ public sealed class MissionScreenTests
 {
     private static MissionUIManager Open(MissionFixture f)
     {
-        f.Progress.Rt.Scenes.Register(new MissionScene());
+        SceneCatalog.RegisterAll(f.Progress.Rt);
         f.Progress.Rt.Scenes.LoadScene(SceneCatalog.MissionScene);
         f.Progress.Rt.StepFrames(3);
         return MissionUIManager.InstanceOrNull!;
@@ -162,7 +162,7 @@ public sealed class MissionAdRerollTests
         var service = new services.FakeAdService();
         var ads = new GameObject(nameof(AdManager)).AddComponent<AdManager>();
         ads.Service = service;
-        f.Progress.Rt.Scenes.Register(new Scenes.MissionScene());
+        Scenes.SceneCatalog.RegisterAll(f.Progress.Rt);
         f.Progress.Rt.Scenes.LoadScene(Scenes.SceneCatalog.MissionScene);
         f.Progress.Rt.StepFrames(3);
         var screen = MissionUIManager.InstanceOrNull!;

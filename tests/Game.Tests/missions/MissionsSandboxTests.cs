@@ -14,8 +14,7 @@ public sealed class MissionsSandboxTests
         TimeTracker.instance = null;
         try
         {
-            BuiltInSandboxes.Register();
-            bed.Runtime.Scenes.LoadScene(Sandboxes.Install(bed.Runtime, "missions"));
+            bed.Launch(new LaunchOptions { Sandbox = "missions" });
             bed.Runtime.StepFrames(3);
 
             var screen = MissionUIManager.InstanceOrNull!;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using RagBrawl.Engine;
 using RagBrawl.Engine.Storage;
-using RagBrawl.Game.Levels;
 using RagBrawl.Game.Scenes;
 
 namespace RagBrawl.Game.Tests.round;
@@ -16,11 +15,13 @@ internal sealed class LevelBed : IDisposable
         PlayerPrefs.DeleteAll();
         if (currentSkin is int skin) PlayerPrefs.SetInt(SaveData.CURRENT_SKIN, skin);
         Runtime = new Runtime(seed);
-        GameResources.Install(Runtime.Resources);
-        BuiltInScenes.Register();
-        SceneCatalog.RegisterAll(Runtime);
-        if (opponents is int count) Runtime.Scenes.Register(new HospitalLevel { OpponentCount = count });
-        Runtime.Scenes.LoadScene(HospitalLevel.Number);
+        Assert.Null(GameLauncher.Launch(Runtime, new LaunchOptions { Level = HospitalLevel.Number, Headless = true }));
+        if (opponents is int count)
+        {
+            // the same level with the opponents this bed asks for
+            Runtime.Scenes.Register(new HospitalLevel { OpponentCount = count });
+            Runtime.Scenes.LoadScene(HospitalLevel.Number);
+        }
         Frames(1);
     }
 

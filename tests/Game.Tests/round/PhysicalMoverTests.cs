@@ -43,7 +43,7 @@ public sealed class PhysicalMoverTests
         using var _ = bed;
         mover.RaycastBoundaries = true;
         var here = brain.Transform.Position;
-        var wall = new GameObject("AiBoundary") { Layer = LayerTable.AiBoundary };
+        var wall = new GameObject("AiBoundary") { Layer = GameLayers.AiBoundary };
         wall.Transform.Position = here + new Vector3(0f, 0f, 1.5f);
         wall.AddComponent<BoxCollider>().Size = new Vector3(4f, 4f, 0.2f);
         rb.Velocity = new Vector3(0f, -2f, 0f);

@@ -202,11 +202,11 @@ public sealed class RoundFlowTests
     {
         using var bed = new LevelBed();
         var level = LevelManager.Instance;
-        float inner = Levels.HospitalLevel.FloorHalf - LevelManager.AreaInset;
+        float inner = Scenes.HospitalLevel.FloorHalf - LevelManager.AreaInset;
         Assert.Equal(new Vector3(-inner, 0f, -inner), level.minArea);
         Assert.Equal(new Vector3(inner, 0f, inner), level.maxArea);
         Assert.True(level.IsPositionSafe(Vector3.Zero));
-        Assert.False(level.IsPositionSafe(new Vector3(Levels.HospitalLevel.FloorHalf + 5f, 0f, 0f)));
+        Assert.False(level.IsPositionSafe(new Vector3(Scenes.HospitalLevel.FloorHalf + 5f, 0f, 0f)));
         for (int i = 0; i < 20; i++)
         {
             var p = level.GetSafePositionInLevelArea();

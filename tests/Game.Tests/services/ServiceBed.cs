@@ -10,10 +10,18 @@ internal sealed class ServiceBed : IDisposable
     {
         PlayerPrefs.DeleteAll();
         Runtime = new Runtime(7);
-        GameResources.Install(Runtime.Resources);
+        GameLauncher.Prepare(Runtime);
     }
 
     public Runtime Runtime { get; }
+
+    /// <summary>Starts the game the way the command line does: the scene table, then the scene or sandbox asked for.</summary>
+    public void Launch(LaunchOptions options)
+    {
+        options.Headless = true;
+        var error = GameLauncher.Launch(Runtime, options);
+        if (error != null) throw new InvalidOperationException(error);
+    }
 
     /// <summary>Registers and loads a scene; <paramref name="build"/> fills it.</summary>
     public Scene Load(int index, string name, Action<Scene>? build = null)

@@ -16,8 +16,7 @@ public class UiSandboxTests
         using var bed = new ServiceBed();
         var ui = UISystem.For(bed.Runtime);
         ui.Pointer.Manual = true;
-        bed.Runtime.Scenes.Register(new UiSandbox(1000));
-        bed.Runtime.Scenes.LoadScene(1000);
+        bed.Launch(new LaunchOptions { Sandbox = "ui" });
         bed.Runtime.StepFrames(2);
         var canvas = GameObject.Find("Canvas")!.Transform;
 

@@ -1,5 +1,5 @@
 using RagBrawl.Engine;
-using RagBrawl.Game.Levels;
+using RagBrawl.Game.Scenes;
 using RagBrawl.Game.Tests.services;
 
 namespace RagBrawl.Game.Tests.ui;
@@ -12,8 +12,7 @@ public class LevelScreensTests
         var bed = new ServiceBed();
         var service = new FakeAdService();
         ads = service;
-        bed.Runtime.Scenes.Register(new HospitalLevel());
-        bed.Runtime.Scenes.LoadScene(HospitalLevel.Number);
+        bed.Launch(new LaunchOptions { Level = HospitalLevel.Number });
         AdManager.instance!.Service = service;
         bed.Runtime.StepFrames(1);
         return bed;

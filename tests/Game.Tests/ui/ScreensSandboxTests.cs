@@ -11,9 +11,7 @@ public class ScreensSandboxTests
     public void The_timeline_shows_each_screen_in_turn()
     {
         using var bed = new ServiceBed();
-        BuiltInSandboxes.Register();
-        int index = Sandboxes.Install(bed.Runtime, ScreensSandbox.Name);
-        bed.Runtime.Scenes.LoadScene(index);
+        bed.Launch(new LaunchOptions { Sandbox = ScreensSandbox.Name });
         bed.Runtime.StepFrames(60);
         Assert.True(GameObject.Find("LevelStartPanel")!.ActiveSelf);
 
@@ -44,8 +42,7 @@ public class ScreensSandboxTests
     public void The_revive_is_pressed_while_its_count_down_still_runs_at_any_frame_rate(float fps)
     {
         using var bed = new ServiceBed();
-        BuiltInSandboxes.Register();
-        bed.Runtime.Scenes.LoadScene(Sandboxes.Install(bed.Runtime, ScreensSandbox.Name));
+        bed.Launch(new LaunchOptions { Sandbox = ScreensSandbox.Name });
         RevivePanel? revive = null;
         HouseAdService? house = null;
         for (float t = 0f; t < 12f && house?.Card == null; t += 1f / fps)

@@ -1,9 +1,10 @@
 using System.Numerics;
+using RagBrawl.Engine;
 using RagBrawl.Engine.Animation;
 using RagBrawl.Engine.Puppet;
-using static RagBrawl.Engine.Animation.HumanoidAnimations;
+using static RagBrawl.Game.HumanoidAnimations;
 
-namespace RagBrawl.Engine.Tests.Animation;
+namespace RagBrawl.Game.Tests.characters;
 
 /// <summary>The animated skeleton driving a real rag-doll: the two layers must agree on bones and rest pose.</summary>
 public sealed class AnimatedPuppetTests : IDisposable
@@ -30,7 +31,7 @@ public sealed class AnimatedPuppetTests : IDisposable
         var c = new Character();
         var root = new GameObject("Character Root");
         root.Transform.Position = position;
-        var moverObject = new GameObject("Character", root.Transform) { Layer = LayerTable.Character };
+        var moverObject = new GameObject("Character", root.Transform) { Layer = GameLayers.Character };
         moverObject.Transform.LocalPosition = new Vector3(0f, MoverHalfHeight, 0f);
         c.Mover = moverObject.AddComponent<Rigidbody>();
         c.Mover.Mass = 20f;
@@ -46,7 +47,7 @@ public sealed class AnimatedPuppetTests : IDisposable
         c.Animator.Skeleton = c.Skeleton;
         c.Animator.Controller = CreateController();
 
-        c.Rig = PuppetRigBuilder.Build(new GameObject("PuppetRig", root.Transform), HumanoidRigDescription.Muscles, c.Skeleton.MuscleTargets());
+        c.Rig = PuppetRigBuilder.Build(new GameObject("PuppetRig", root.Transform), HumanoidRigDescription.Muscles, c.Skeleton.MuscleTargets(), GameLayers.BodyPart);
         c.Puppet = new GameObject("Puppet", root.Transform).AddComponent<Engine.Puppet.Puppet>();
         c.Puppet.OnLoseBalance += () => c.Lost++;
         return c;
@@ -54,7 +55,7 @@ public sealed class AnimatedPuppetTests : IDisposable
 
     private static void Ground()
     {
-        var go = new GameObject("Ground") { Layer = LayerTable.Ground };
+        var go = new GameObject("Ground") { Layer = GameLayers.Ground };
         go.Transform.Position = new Vector3(0f, -0.5f, 0f);
         go.AddComponent<BoxCollider>().Size = new Vector3(80f, 1f, 80f);
     }

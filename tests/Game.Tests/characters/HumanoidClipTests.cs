@@ -1,8 +1,9 @@
 using System.Numerics;
+using RagBrawl.Engine;
 using RagBrawl.Engine.Animation;
-using static RagBrawl.Engine.Animation.HumanoidAnimations;
+using static RagBrawl.Game.HumanoidAnimations;
 
-namespace RagBrawl.Engine.Tests.Animation;
+namespace RagBrawl.Game.Tests.characters;
 
 public sealed class HumanoidClipTests
 {

@@ -1,7 +1,9 @@
 using System.Numerics;
-using static RagBrawl.Engine.Animation.ClipMath;
+using RagBrawl.Engine;
+using RagBrawl.Engine.Animation;
+using static RagBrawl.Game.ClipMath;
 
-namespace RagBrawl.Engine.Animation;
+namespace RagBrawl.Game;
 
 /// <summary>
 /// Turns for writing clips on the humanoid skeleton, whose rest rotations are identity. Angles in degrees.

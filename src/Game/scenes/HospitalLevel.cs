@@ -2,9 +2,9 @@ using System.Numerics;
 using RagBrawl.Engine;
 using RagBrawl.Engine.Input;
 using RagBrawl.Engine.Rendering;
-using RagBrawl.Game.Scenes;
+using RagBrawl.Game.Levels;
 
-namespace RagBrawl.Game.Levels;
+namespace RagBrawl.Game.Scenes;
 
 /// <summary>
 /// Level 1, "Level_1_Hospital": a hospital ward on an upper floor. Beds and trolleys stand on a tiled floor
@@ -20,7 +20,7 @@ public sealed class HospitalLevel : ISceneBuilder
     public const float Furniture = 2f;
 
     public int BuildIndex => Number;
-    public string Name => SceneCatalog.Names[Number];
+    public string Name => SceneCatalog.NameOf(Number);
 
     public static readonly Vector3 PlayerStart = new(0f, 0f, -7f);
     public static readonly Vector3[] OpponentStarts = { new(-7f, 0f, 5f), new(7f, 0f, 5f), new(0f, 0f, 8f) };
@@ -87,7 +87,7 @@ public sealed class HospitalLevel : ISceneBuilder
         float s = FloorHalf / Furniture;
         var furniture = new FurnitureLayout(Furniture);
         // the floor slab: its top is at height 0
-        var floor = furniture.Solid("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(2f * s, 1f, 2f * s), tile, LayerTable.Ground);
+        var floor = furniture.Solid("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(2f * s, 1f, 2f * s), tile, GameLayers.Ground);
         furniture.Solid("FloorEdge", new Vector3(0f, -1.6f, 0f), new Vector3(2f * s - 0.4f, 1.2f, 2f * s - 0.4f), slabSide, LayerTable.Default);
 
         // two walls (back and left) with window bands and a trim

@@ -1,4 +1,7 @@
-namespace RagBrawl.Engine.Animation;
+using RagBrawl.Engine;
+using RagBrawl.Engine.Animation;
+
+namespace RagBrawl.Game;
 
 /// <summary>Tuning of the humanoid controller.</summary>
 public sealed class HumanoidAnimationSettings

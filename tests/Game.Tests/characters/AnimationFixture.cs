@@ -1,7 +1,8 @@
 using System.Numerics;
+using RagBrawl.Engine;
 using RagBrawl.Engine.Animation;
 
-namespace RagBrawl.Engine.Tests.Animation;
+namespace RagBrawl.Game.Tests.characters;
 
 /// <summary>A runtime with one humanoid character playing the humanoid controller, stepped at 60 frames a second.</summary>
 internal sealed class AnimationFixture : IDisposable

@@ -10,7 +10,7 @@ public sealed class MissionScene : ISceneBuilder
     public const float RowHeight = 190f;
 
     public int BuildIndex => SceneCatalog.MissionScene;
-    public string Name => SceneCatalog.Names[SceneCatalog.MissionScene];
+    public string Name => SceneCatalog.NameOf(SceneCatalog.MissionScene);
 
     public void Build(Scene scene)
     {
