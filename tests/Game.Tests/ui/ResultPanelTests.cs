@@ -74,3 +74,22 @@ public sealed class ResultPanelTests
         Assert.True(bed.Panels.chainEnded);
     }
 }
+
+public sealed class TripleCoinsTests
+{
+    [Fact]
+    public void The_triple_coins_advert_flies_the_coins_in_and_counts_the_round_up_to_three_times()
+    {
+        using var bed = new BoardBed(true, () => PlayerPrefs.SetInt(SaveData.SCORED_COINS, 1300), earnedCoins: 300, state: 1);
+        bed.Frames(2);
+        var result = bed.Panels.mainPanel!.GetComponent<ResultPanelManager>()!;
+        var triple = result.tripleButton!.GameObject.GetComponent<RagBrawl.Engine.UI.Button>();
+        BoardBed.Press(triple);
+        Assert.Equal(1, bed.Ads.Shown);
+        bed.Ads.Reward();
+        Assert.True(result.isRewardedAdWatched);
+        bed.Until(() => result.currentCoinsText!.Value == "900", 6f);
+        Assert.Equal(900, GameData.instance!.earnedCoins);
+        Assert.Equal(1300 + 900, PlayerPrefs.GetInt(SaveData.SCORED_COINS));
+    }
+}
