@@ -128,6 +128,11 @@ public sealed class UIManager : Singleton<UIManager>
         else ReplayLevel();
     }
 
+    /// <summary>The same level again behind the cover.</summary>
+    public void RetryLevelButton() => LevelLoader.instance?.LoadLevel(true);
+
+    public void WatchTripeXRewardedVideo() => AdManager.instance?.ShowRewardedVideo(3);
+
     public void PlayCoinCollectionVfx() => uiCollectionVfx?.PlayUICollectVfx(GameData.instance?.earnedCoins ?? 0);
 
     /// <summary>The round's score and counters, in the order the leaderboard reads them.</summary>
