@@ -63,8 +63,12 @@ public sealed class MenuBot
         }
         candidates.Clear();
         var buttons = GameObject.FindObjectsOfType<Button>();
+        // only the topmost panel can be pressed: a panel drawn over others takes their touches
+        int top = -1;
         for (int i = 0; i < buttons.Count; i++)
-            if (buttons[i].IsInteractable()) candidates.Add(buttons[i]);
+            if (buttons[i].IsInteractable()) top = Math.Max(top, PanelOrder(buttons[i]));
+        for (int i = 0; i < buttons.Count; i++)
+            if (buttons[i].IsInteractable() && PanelOrder(buttons[i]) == top) candidates.Add(buttons[i]);
         Button? advert = null, decline = null, plain = null;
         for (int i = 0; i < candidates.Count; i++)
         {
@@ -85,6 +89,14 @@ public sealed class MenuBot
         if (plain != null) return plain;
         // an advert alone: its decline shows a moment later
         return null;
+    }
+
+    // the place among the canvas's panels of the panel that holds the button (later ones are drawn on top)
+    private static int PanelOrder(Button b)
+    {
+        var t = b.Transform;
+        while (t.Parent != null && t.Parent.GameObject.GetComponent<Canvas>() == null) t = t.Parent;
+        return t.GetSiblingIndex();
     }
 
     private static bool IsAdvert(Button b)

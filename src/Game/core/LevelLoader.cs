@@ -210,7 +210,7 @@ public sealed class LoadingBG : Behaviour
         var type = loader!.loadType;
         // reset first: an action may set up the next cover itself
         loader.loadType = LoadType.Scene;
-        var panels = GameObject.FindObjectOfType<ILoaderPanels>();
+        var panels = PanelManager.InstanceOrNull;
         switch (type)
         {
             case LoadType.WeaponPanel: panels?.LoadWeaponClaimPopup(); loader.DisactiveLoading(); break;

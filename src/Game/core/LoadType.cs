@@ -11,13 +11,3 @@ public enum LoadType
     AD = 5,
     RatingAd = 6,
 }
-
-/// <summary>The leaderboard scene's panel switches the loader calls behind its cover; the scene's manager implements it.</summary>
-public interface ILoaderPanels
-{
-    void LoadWeaponClaimPopup();
-    void LoadSkinClaimPopup();
-    void LoadHeroSkinClaimPopup();
-    void LoadRatingPanel();
-    void ActiveEligiblePanel();
-}

@@ -35,7 +35,7 @@ public sealed class LeaderboardScene : ISceneBuilder
         panels.grantManager = grants;
 
         var board = BuildLeaderboard(root, panels, grants, search);
-        panels.mainPanel = BuildResultPanel(root);
+        panels.mainPanel = BuildResultPanel(root, panels);
         panels.newStagePanel = BuildNewStagePanel(root, board, panels).GameObject;
         panels.misteryBoxPanel = BuildBoxPanel(root, board, golden: false).GameObject;
         panels.goldenMisteryBoxPanel = BuildBoxPanel(root, board, golden: true).GameObject;
@@ -211,7 +211,7 @@ public sealed class LeaderboardScene : ISceneBuilder
         return preview;
     }
 
-    private static GameObject BuildResultPanel(Transform root)
+    private static GameObject BuildResultPanel(Transform root, PanelManager panels)
     {
         var shade = UIFactory.CreateStretched("Result Panel", root);
         shade.GameObject.SetActive(false);
@@ -242,6 +242,13 @@ public sealed class LeaderboardScene : ISceneBuilder
         manager.homeButton = ScreenStyle.ChunkyButton("Home", c, Bottom, new Vector2(-220f, 120f), new Vector2(260f, 140f),
             ScreenStyle.PanelLight, ScreenStyle.Ink, "HOME", 54f, ScreenStyle.Cream, manager.HomeButtonClicked);
         manager.leaveFlyIn = FlyInBuilder.Build<LandingFlyIn>("CoinFlyIn", manager.currentCoinsText.Transform, manager.totalCoinText.Rect(), FlyInBuilder.CoinIcon);
+        // the tripled coins burst beside the advert button and land in the round's coin number
+        var tripleFrom = UIFactory.CreateElement("TripleCoinsBurst", c, Bottom, new Vector2(0f, 300f), new Vector2(10f, 10f));
+        var tripleFlyIn = FlyInBuilder.Build<UICollectionVFX>("TripleCoinsFlyIn", tripleFrom.Transform, manager.currentCoinsText.Rect(), FlyInBuilder.CoinIcon);
+        tripleFlyIn.tripleXVfxParent = tripleFrom;
+        tripleFlyIn.tripleXTarget = manager.currentCoinsText.Rect();
+        panels.uICollectionVFX = tripleFlyIn;
+        panels.levelCoinsText = manager.currentCoinsText;
         return shade.GameObject;
     }
 

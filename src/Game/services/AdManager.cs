@@ -191,7 +191,9 @@ public sealed class AdManager : Behaviour, IApplicationPause
             }
             case RewardedType.Plus100Goin:
                 Find<IUIMagazine>()?.ActiveButtonContent();
-                GameData.instance?.UpdateGoin(100);
+                GameData.instance?.UpdateGoin(GoinCollectionVfx.AdvertGoins);
+                // saved first; the fly-in only shows them arriving
+                Find<GoinCollectionVfx>()?.PlayGoinCollectVfx();
                 break;
             case RewardedType.TripleX:
             {

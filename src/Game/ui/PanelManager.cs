@@ -11,7 +11,7 @@ namespace RagBrawl.Game;
 /// the chain of mystery box, new stage, claim pop-ups, rating and gift scene, and ends in the next match. Each
 /// step clears its own flag before it comes back here, so the chain always ends.
 /// </summary>
-public sealed class PanelManager : Singleton<PanelManager>, ILoaderPanels, IPanelManager
+public sealed class PanelManager : Singleton<PanelManager>, IPanelManager
 {
     public const string STATE = "STATE";
     public const string HERO_SKIN_STATE = "HERO_SKIN_STATE";

@@ -35,6 +35,8 @@ public sealed class UIManager : Singleton<UIManager>
     public GameObject? resultPanel;
     public Text? resultText;
     public Text? openingText;
+    /// <summary>The round's coins springing out of the result card at a win (shown, not counted: they are already banked).</summary>
+    public UICollectionVFX? uiCollectionVfx;
     public bool reloadOnRoundEnd = true;
 
     /// <summary>
@@ -123,6 +125,7 @@ public sealed class UIManager : Singleton<UIManager>
         joystickPanel?.SetActive(false);
         if (resultText != null) resultText.Value = won ? WonText : LostText;
         resultPanel?.SetActive(true);
+        if (won) PlayCoinCollectionVfx();
         yield return null;
         BookRound(won);
         if (!reloadOnRoundEnd) yield break;
@@ -130,6 +133,13 @@ public sealed class UIManager : Singleton<UIManager>
         if (continueToLeaderboard) ContinueToLeaderboard();
         else ReplayLevel();
     }
+
+    /// <summary>The same level again behind the cover.</summary>
+    public void RetryLevelButton() => LevelLoader.instance?.LoadLevel(true);
+
+    public void WatchTripeXRewardedVideo() => AdManager.instance?.ShowRewardedVideo(3);
+
+    public void PlayCoinCollectionVfx() => uiCollectionVfx?.PlayUICollectVfx(GameData.instance?.earnedCoins ?? 0);
 
     /// <summary>The round's score and counters, in the order the leaderboard reads them.</summary>
     public static void BookRound(bool won)
@@ -235,6 +245,10 @@ public sealed class UIManager : Singleton<UIManager>
         resultText.OutlineWidth = 3f;
         ui.resultPanel = result.GameObject;
         ui.resultText = resultText;
+        var burst = FlyInBuilder.Build<UICollectionVFX>("CoinBurst", result.Transform, result, FlyInBuilder.CoinIcon, 10);
+        burst.minTimeToSpread = 0.35f;
+        burst.maxTimeToSpread = 0.7f;
+        ui.uiCollectionVfx = burst;
 
         ui.joystickPanel = joystick.GameObject;
         holder.SetActive(true);

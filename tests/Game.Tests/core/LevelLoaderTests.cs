@@ -55,31 +55,44 @@ public sealed class LevelLoaderTests : IDisposable
         StepUntil(() => SceneManager.ActiveSceneBuildIndex == SceneCatalog.FirstLevel && !Loader.effectAnim!.Playing, 200);
     }
 
-    private sealed class FakePanels : Behaviour, ILoaderPanels
+    // the leaderboard scene's manager with a stand-in object for each panel, so the switch it made shows
+    private static PanelManager PanelsWithStandIns()
     {
-        public readonly List<string> Calls = new();
-        public void LoadWeaponClaimPopup() => Calls.Add(nameof(LoadWeaponClaimPopup));
-        public void LoadSkinClaimPopup() => Calls.Add(nameof(LoadSkinClaimPopup));
-        public void LoadHeroSkinClaimPopup() => Calls.Add(nameof(LoadHeroSkinClaimPopup));
-        public void LoadRatingPanel() => Calls.Add(nameof(LoadRatingPanel));
-        public void ActiveEligiblePanel() => Calls.Add(nameof(ActiveEligiblePanel));
+        var holder = new GameObject(nameof(PanelManager));
+        holder.SetActive(false);
+        var panels = holder.AddComponent<PanelManager>();
+        GameObject Panel(string name) { var go = new GameObject(name); go.SetActive(false); return go; }
+        panels.popupsPanel = Panel("Popups");
+        panels.weaponPopupPanel = Panel("WeaponPopup");
+        panels.skinPopupPanel = Panel("SkinPopup");
+        panels.ratingPanel = Panel("Rating");
+        panels.mainPanel = Panel("Main");
+        holder.SetActive(true);
+        return panels;
     }
 
     [Theory]
-    [InlineData(LoadType.WeaponPanel, false, "LoadWeaponClaimPopup", 0)]
-    [InlineData(LoadType.SkinPanel, false, "LoadSkinClaimPopup", 0)]
-    [InlineData(LoadType.HeroSkinPanel, false, "LoadHeroSkinClaimPopup", 0)]
-    [InlineData(LoadType.RatingPanel, false, "LoadRatingPanel", 0)]
-    [InlineData(LoadType.RatingAd, true, "ActiveEligiblePanel", 3)]
-    public void A_cover_for_a_panel_keeps_the_scene_and_opens_again(LoadType type, bool fromRating, string call, int state)
+    [InlineData(LoadType.WeaponPanel, false, "Popups", "WeaponPopup", 0)]
+    [InlineData(LoadType.SkinPanel, false, "Popups", "SkinPopup", 0)]
+    [InlineData(LoadType.HeroSkinPanel, false, "Popups", "SkinPopup", 0)]
+    [InlineData(LoadType.RatingPanel, false, "Rating", "Rating", 0)]
+    [InlineData(LoadType.RatingAd, true, null, null, 3)]
+    public void A_cover_for_a_panel_keeps_the_scene_and_opens_again(LoadType type, bool fromRating, string? shown, string? active, int state)
     {
         StartFirstMatch();
-        var panels = new GameObject("Panels").AddComponent<FakePanels>();
+        var panels = PanelsWithStandIns();
+        rt.StepFrames(1);
+        panels.shownPanels.Clear();
         AdManager.instance!.fromRatingPanel = fromRating;
         Loader.loadType = type;
         Loader.ActiveLoading(true);
-        StepUntil(() => panels.Calls.Count > 0, 120);
-        Assert.Equal(new[] { call }, panels.Calls);
+        // after the rating advert the chain goes on (state 3) and, with nothing else due, starts the next match
+        StepUntil(() => shown != null ? panels.shownPanels.Count > 0 : panels.chainEnded, 120);
+        if (shown != null)
+        {
+            Assert.Equal(new[] { shown }, panels.shownPanels);
+            Assert.True(GameObject.Find(active!)!.ActiveSelf);
+        }
         Assert.Equal(LoadType.Scene, Loader.loadType);
         Assert.False(AdManager.instance.fromRatingPanel);
         if (state != 0) Assert.Equal(state, GameData.instance!.GetUIPanelState());

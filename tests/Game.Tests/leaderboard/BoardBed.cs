@@ -15,7 +15,7 @@ internal sealed class BoardBed : IDisposable
     public const float Step = 1f / 60f;
     public readonly FakeAdService Ads = new();
 
-    public BoardBed(bool won, Action? store = null, int playedScore = 1000, int earnedCoins = 300, int seed = 7)
+    public BoardBed(bool won, Action? store = null, int playedScore = 1000, int earnedCoins = 300, int seed = 7, int state = 2)
     {
         PlayerPrefs.DeleteAll();
         Runtime = new Runtime(seed);
@@ -23,7 +23,7 @@ internal sealed class BoardBed : IDisposable
         // the boot managers first, so that the store can be prepared as a booked round leaves it
         BootManagers.Add();
         store?.Invoke();
-        PlayerPrefs.SetInt(GameData.STATE, 2);
+        PlayerPrefs.SetInt(GameData.STATE, state);
         var data = GameData.instance!;
         data.isWon = won;
         data.playedLevelScore = playedScore;

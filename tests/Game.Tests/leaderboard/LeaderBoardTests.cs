@@ -106,3 +106,23 @@ public sealed class LeaderBoardTests
         }
     }
 }
+
+public sealed class MenuBotTests
+{
+    [Fact]
+    public void At_place_one_the_bot_answers_the_congratulation_before_anything_under_it()
+    {
+        using var bed = new BoardBed(true, () =>
+        {
+            PlayerPrefs.SetInt(GameData.PLAYER_RANK, 3);
+            PlayerPrefs.SetInt(GameData.PLAYER_REAL_RANK, 1497);
+            PlayerPrefs.SetInt(GameData.WON_ROUNDS, 140);
+        });
+        var bot = new MenuBot();
+        bed.Until(() => { bot.Update(BoardBed.Step); return bed.Panels.chainEnded; }, 40f);
+        Assert.Equal(1, PlayerPrefs.GetInt(LeaderBoard.GAME_FINISHED));
+        Assert.Equal(1, PlayerPrefs.GetInt(LeaderBoard.NEW_GAME_PLUS));
+        Assert.Equal("Ok", bot.Pressed[^1]);
+        Assert.Equal(1500, GameData.instance!.GetPlayerRank());
+    }
+}
