@@ -102,6 +102,11 @@ public static class SoakBench
             | after round | managed heap |
             |---|---|
             {samples.ToString().TrimEnd()}
+
+            What a round used to leave alive: each opponent's HUD portrait (160 x 160 RGBA, 100 kB) was painted again
+            every round and kept by the painter's cache, about 300 kB a round with three opponents (RSS grew about 700 kB
+            a round). Plain looks are now one per colour, so a colour's portrait is painted once. What is left of the drift
+            is the vibration record (a list of every pattern played), which is being replaced separately.
             """);
         return ok ? 0 : 1;
     }

@@ -57,6 +57,8 @@ public sealed class PreferenceStore : IDisposable
         }
         catch (Exception e) when (IsCorrupt(e))
         {
+            // the connection may be open on the file (a failed check): it must let go before the file moves
+            DropConnection();
             cache.Clear();
             MovedAsidePath = MoveAside(e.Message);
             if (MovedAsidePath == null) return;
@@ -66,6 +68,7 @@ public sealed class PreferenceStore : IDisposable
         catch (Exception e) when (IsStorageFault(e))
         {
             // A save we cannot write is still read, so play goes on from it; nothing on disk is touched.
+            DropConnection();
             cache.Clear();
             LoadReadOnly(e);
             Fail(e.Message, reopen: true);

@@ -143,7 +143,7 @@ public sealed class GameData : Behaviour
         int oldStage = GetPlayerStage();
         if (GetBarSession() > 1) PlayerPrefs.SetInt(MISTERY_COUNTER, SaturatingAdd(oldStage, 1));
 
-        int barSession = oldStage > 3 ? SaturatingAdd(oldStage, 3) : Math.Max(oldStage - 1, 0);
+        int barSession = oldStage > 3 ? SaturatingAdd(oldStage, 3) : Math.Max(SaturatingAdd(oldStage, -1), 0);
         PlayerPrefs.SetInt(BAR_SESSION, barSession);
         PlayerPrefs.SetInt(PLAYER_STAGE, SaturatingAdd(oldStage, 3));
 

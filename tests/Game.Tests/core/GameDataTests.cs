@@ -394,17 +394,20 @@ public sealed class GameDataMigrationTests
         Assert.Equal(26, PlayerPrefs.GetInt("DATA_VERSION"));
     }
 
-    [Fact]
-    public void Migrating_a_stage_at_the_top_of_the_range_does_not_wrap()
+    // damaged stage -> stage, bar session, mystery counter after the migration
+    [Theory]
+    [InlineData(int.MaxValue - 1, int.MaxValue, int.MaxValue, int.MaxValue)]
+    [InlineData(int.MinValue, int.MinValue + 3, 0, int.MinValue + 1)]
+    public void Migrating_a_stage_at_either_end_of_the_range_does_not_wrap(int stage, int stageAfter, int barAfter, int misteryAfter)
     {
         using var f = new ProgressFixture();
         PlayerPrefs.SetInt("DATA_VERSION", 25);
-        PlayerPrefs.SetInt("PLAYER_STAGE", int.MaxValue - 1);
+        PlayerPrefs.SetInt("PLAYER_STAGE", stage);
         PlayerPrefs.SetInt("BAR_SESSION", 2);
         f.StartGameData();
-        Assert.Equal(int.MaxValue, PlayerPrefs.GetInt("PLAYER_STAGE"));
-        Assert.Equal(int.MaxValue, PlayerPrefs.GetInt("BAR_SESSION"));
-        Assert.Equal(int.MaxValue, PlayerPrefs.GetInt("MISTERY_COUNTER"));
+        Assert.Equal(stageAfter, PlayerPrefs.GetInt("PLAYER_STAGE"));
+        Assert.Equal(barAfter, PlayerPrefs.GetInt("BAR_SESSION"));
+        Assert.Equal(misteryAfter, PlayerPrefs.GetInt("MISTERY_COUNTER"));
     }
 
     private static string Snapshot(PreferenceStore store)
