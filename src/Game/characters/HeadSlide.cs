@@ -37,6 +37,9 @@ public sealed class HeadSlide : Behaviour, IFixedUpdate, ICollisionEnter, IColli
         // a standing mover or the rag-doll parts over it, whose feet are well below this one's: this one is up on it
         int layer = collision.GameObject.Layer;
         if (layer != LayerTable.Character && layer != LayerTable.BodyPart) return;
+        // what stands clear above this one's feet is beside it, not under it: no need to look the owner up
+        var touched = collision.Rigidbody;
+        if (touched == null || touched.Position.Y > Transform.Position.Y + OnTopHeight) return;
         var other = BrainFinder.FindBrain(collision.Collider);
         if (other == null || other == brain) return;
         var at = other.Transform.Position;
