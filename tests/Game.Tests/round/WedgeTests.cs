@@ -55,6 +55,18 @@ public sealed class WedgeTests
         Assert.True(reached, $"opponent at {o.Transform.Position}");
     }
 
+    [Theory]
+    [InlineData(-10f)]
+    [InlineData(0f)]
+    [InlineData(10f)]
+    public void Nobody_can_drop_into_the_gap_behind_a_bed_head(float bedX)
+    {
+        using var bed = new LevelBed(1);
+        // straight down between the head and the back wall, a body's height above the floor
+        Assert.True(Physics.Raycast(new Vector3(bedX, 10f, 15.55f), -Vector3.UnitY, out var hit, 20f));
+        Assert.True(hit.Point.Y > 3f, $"open down to {hit.Point.Y} on {hit.Collider.GameObject.Name}");
+    }
+
     [Fact]
     public void A_chasing_opponent_that_keeps_moving_is_never_taken_for_stuck()
     {
