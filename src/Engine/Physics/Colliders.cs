@@ -21,8 +21,9 @@ public sealed class PhysicsMaterial
 
     /// <summary>
     /// Friction on this collider's contacts whose normal is nearer horizontal than vertical (walls, the sides of
-    /// props and bodies), whatever the other side's; unset, those contacts take the pair's usual friction. A walker
-    /// that pushes along a wall slides along it instead of being held by it.
+    /// props and bodies), whatever the other side's, and on any contact with another collider that has one;
+    /// unset, those contacts take the pair's usual friction. A walker that pushes along a wall slides along it
+    /// instead of being held by it, and one that lands on another walker's head slides off it.
     /// </summary>
     public float? SideFriction { get; set; }
 }

@@ -95,7 +95,10 @@ public sealed partial class PhysicsWorld
         contactList.Add(entry);
     }
 
-    /// <summary>Gives steep contacts of side-friction materials their friction; the others keep the pair's usual one.</summary>
+    /// <summary>
+    /// Gives steep contacts of side-friction materials their friction, and every contact between two of them; the
+    /// others keep the pair's usual one.
+    /// </summary>
     private void ApplySideFriction()
     {
         for (int i = 0; i < contactList.Count; i++)
@@ -103,7 +106,8 @@ public sealed partial class PhysicsWorld
             var e = contactList[i];
             float? a = e.A.SideFriction, b = e.B.SideFriction;
             if (a == null && b == null) continue;
-            float side = a != null && b != null ? MathF.Min(a.Value, b.Value) : (a ?? b)!.Value;
+            bool both = a != null && b != null;
+            float side = both ? MathF.Min(a!.Value, b!.Value) : (a ?? b)!.Value;
             var arbiters = e.Arbiters;
             for (int k = 0; k < arbiters.Count; k++)
             {
@@ -116,7 +120,7 @@ public sealed partial class PhysicsWorld
                 if ((data.UsageMask & 0xFF) == 0) continue;
                 float ny = MathF.Abs(FirstNormal(ref data).Y);
                 // Jitter's own rule for the pair is the larger of the two bodies' frictions
-                data.Friction = ny < SteepNormalY ? side : MathF.Max(arbiter.Body1.Friction, arbiter.Body2.Friction);
+                data.Friction = ny < SteepNormalY || both ? side : MathF.Max(arbiter.Body1.Friction, arbiter.Body2.Friction);
             }
         }
     }

@@ -124,6 +124,7 @@ public static class CharacterBuilder
         mover.AddComponent<GrabbableObject>();
         mover.AddComponent<CharacterHover>().myBrain = brain;
         var downed = mover.AddComponent<DownedMover>();
+        mover.AddComponent<HeadSlide>();
 
         var pickUp = new GameObject("PickUp", mover.Transform);
         pickUp.Transform.LocalPosition = new Vector3(0f, MoverHalfHeight, 0f);

@@ -115,6 +115,10 @@ public sealed class HospitalLevel : ISceneBuilder
             furniture.Solid("Blanket", new Vector3(x, 0.82f, s - 2.1f), new Vector3(1.25f, 0.08f, 1.4f), blanket, LayerTable.Default, parent: bed.Transform, collider: false);
             furniture.Solid("Pillow", new Vector3(x, 0.86f, s - 0.85f), new Vector3(0.8f, 0.14f, 0.4f), sheet, LayerTable.Default, parent: bed.Transform, collider: false);
             furniture.Solid("Headboard", new Vector3(x, 0.8f, s - 0.5f), new Vector3(1.3f, 1f, 0.08f), steel, LayerTable.Default, parent: bed.Transform);
+            // the gap behind the head is narrower than a body: closed, so nobody is caught in it for good
+            var gap = new GameObject("HeadGap", bed.Transform) { Layer = LayerTable.Default };
+            gap.Transform.Position = new Vector3(x, 0.8f, s - 0.23f) * Furniture;
+            gap.AddComponent<BoxCollider>().Size = new Vector3(1.3f, 1.6f, 0.46f) * Furniture;
             for (int leg = 0; leg < 4; leg++)
             {
                 float lx = x + ((leg & 1) == 0 ? -0.55f : 0.55f), lz = s - 1.7f + ((leg & 2) == 0 ? -1.1f : 1.1f);

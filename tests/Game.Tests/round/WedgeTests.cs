@@ -55,6 +55,18 @@ public sealed class WedgeTests
         Assert.True(reached, $"opponent at {o.Transform.Position}");
     }
 
+    [Theory]
+    [InlineData(-10f)]
+    [InlineData(0f)]
+    [InlineData(10f)]
+    public void Nobody_can_drop_into_the_gap_behind_a_bed_head(float bedX)
+    {
+        using var bed = new LevelBed(1);
+        // straight down between the head and the back wall, a body's height above the floor
+        Assert.True(Physics.Raycast(new Vector3(bedX, 10f, 15.55f), -Vector3.UnitY, out var hit, 20f));
+        Assert.True(hit.Point.Y > 3f, $"open down to {hit.Point.Y} on {hit.Collider.GameObject.Name}");
+    }
+
     [Fact]
     public void A_chasing_opponent_that_keeps_moving_is_never_taken_for_stuck()
     {
@@ -75,6 +87,33 @@ public sealed class WedgeTests
         input.Release(finger);
         input.Stick = Vector2.Zero;
         Assert.Equal(0, watch.Stalls);
+    }
+
+    [Fact]
+    public void A_player_standing_on_an_opponents_head_slides_off_as_it_walks()
+    {
+        using var bed = new LevelBed(1);
+        var o = bed.Opponents[0];
+        PuppetsManager.MoveCharacter(o.Root, new Vector3(4f, 0f, 0f));
+        // the mover's height: the player's feet on the opponent's head
+        PuppetsManager.MoveCharacter(bed.Player.Root, new Vector3(4f, 2f * CharacterBuilder.MoverHalfHeight, 0f));
+        bed.Frames(1);
+        bed.Start();
+        var input = TouchInput.Simulated;
+        int finger = input.Press(new Vector2(300f, 300f));
+        bool down = false;
+        for (int i = 0; i < 6 * 60 && !down; i++)
+        {
+            // the player keeps heading for the opponent under its feet
+            var to = o.Transform.Position - bed.Player.Transform.Position;
+            var flat = new Vector2(to.X, to.Z);
+            input.Stick = flat.LengthSquared() > 1e-6f ? Vector2.Normalize(flat) : Vector2.UnitX;
+            bed.Frames(1);
+            down = bed.Player.Transform.Position.Y < 0.5f;
+        }
+        input.Release(finger);
+        input.Stick = Vector2.Zero;
+        Assert.True(down, $"player still up at {bed.Player.Transform.Position}, opponent at {o.Transform.Position}");
     }
 
     [Theory]
