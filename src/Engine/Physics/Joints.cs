@@ -116,6 +116,20 @@ public abstract class Joint : Component
 
     internal bool IsActiveInWorld => IsActiveAndEnabled && !Broken && !IsDestroyed;
 
+    /// <summary>
+    /// The solver iterations this joint's bodies ask for when it ties one object to another (a carry); 0 when it
+    /// joins parts of one object, or a body to the world.
+    /// </summary>
+    internal int CarryIterations()
+    {
+        var own = ownBody;
+        var other = connectedBody;
+        if (own == null || other == null || own.IsDestroyed || other.IsDestroyed) return 0;
+        if (own.IsKinematic && other.IsKinematic) return 0;
+        if (own.Transform.Root == other.Transform.Root) return 0;
+        return Math.Max(own.SolverIterations, other.SolverIterations);
+    }
+
     protected override void OnEnable()
     {
         ownBody = GetComponent<Rigidbody>() ?? GameObject.AddComponent<Rigidbody>();

@@ -33,7 +33,6 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
     private bool refilter;
     private int defaultIterations = 6;
     private int relaxationIterations = 4;
-    private bool iterationsDirty = true;
     private float stepLength;
     private bool disposed;
 
@@ -83,16 +82,16 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
     public int SolverIterations
     {
         get => defaultIterations;
-        set { defaultIterations = Math.Max(1, value); iterationsDirty = true; }
+        set => defaultIterations = Math.Max(1, value);
     }
 
     public int RelaxationIterations
     {
         get => relaxationIterations;
-        set { relaxationIterations = Math.Max(0, value); iterationsDirty = true; }
+        set => relaxationIterations = Math.Max(0, value);
     }
 
-    /// <summary>Upper bound for what single bodies may raise the world's iteration count to.</summary>
+    /// <summary>Upper bound for what carried bodies may raise the world's iteration count to.</summary>
     public int MaxSolverIterations { get; set; } = 12;
 
     /// <summary>Iterations the last step ran with.</summary>
@@ -154,7 +153,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
         }
         FlushPending();
         RunStepListeners(deltaTime);
-        if (iterationsDirty) UpdateIterations();
+        // joints come and go between steps (grabs, breaks), so this is looked at every step; it is a short list
+        UpdateIterations();
         BeforeStep(deltaTime);
         Stepping?.Invoke(deltaTime);
         World.Step(deltaTime, false);
@@ -195,7 +195,6 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
         MarkDirty(rb);
         var joints = rb.Joints;
         for (int i = 0; i < joints.Count; i++) MarkDirty(joints[i]);
-        iterationsDirty = true;
     }
 
     private void ClaimColliders(Rigidbody rb, GameObject go, bool isRoot)
@@ -238,7 +237,6 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
             if (c.IsActiveAndEnabled && !c.IsDestroyed) AttachCollider(c);
         }
         colliders.Clear();
-        iterationsDirty = true;
     }
 
     internal void AddCollider(Collider c)
@@ -360,16 +358,21 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
         Joints.Remove(joint);
     }
 
-    internal void IterationsChanged() => iterationsDirty = true;
-
+    // Jitter solves the whole world at one count. A body's wish for more counts only while a joint ties it to
+    // another object (something carried): a rag-doll's own joints and its handle's mount ask nothing extra.
     private void UpdateIterations()
     {
         int wanted = defaultIterations;
         int cap = Math.Max(defaultIterations, MaxSolverIterations);
-        for (int i = 0; i < bodies.Count; i++)
-            if (bodies[i].SolverIterations > wanted) wanted = bodies[i].SolverIterations;
+        var joints = Joints;
+        for (int i = 0; i < joints.Count && wanted < cap; i++)
+        {
+            var j = joints[i];
+            if (!j.Built || !j.IsActiveInWorld) continue;
+            int asked = j.CarryIterations();
+            if (asked > wanted) wanted = asked;
+        }
         World.SolverIterations = (Math.Min(wanted, cap), relaxationIterations);
-        iterationsDirty = false;
     }
 
     /// <summary>Builds what changed since the last step: shapes, static bodies, joints and pair filtering.</summary>

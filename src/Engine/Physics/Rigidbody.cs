@@ -171,13 +171,14 @@ public sealed class Rigidbody : Component
     public float MaxDepenetrationVelocity { get => maxDepenetrationVelocity; set => maxDepenetrationVelocity = MathF.Max(0f, value); }
 
     /// <summary>
-    /// Solver iterations this body asks for. Jitter solves a world with one count, so the world runs the highest
-    /// count any live body asks for, capped by <see cref="PhysicsWorld.MaxSolverIterations"/>.
+    /// Solver iterations this body asks for while a joint ties it to another object (it carries or is carried).
+    /// Jitter solves a world with one count, so the world runs the highest such count, capped by
+    /// <see cref="PhysicsWorld.MaxSolverIterations"/>, and its default when nothing is carried.
     /// </summary>
     public int SolverIterations
     {
         get => solverIterations;
-        set { solverIterations = Math.Max(1, value); World?.IterationsChanged(); }
+        set => solverIterations = Math.Max(1, value);
     }
 
     public CollisionDetectionMode CollisionDetectionMode

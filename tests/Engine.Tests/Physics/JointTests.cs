@@ -54,6 +54,36 @@ public class JointTests
     }
 
     [Fact]
+    public void ExtraSolverIterationsRunOnlyWhileAJointTiesOneObjectToAnother()
+    {
+        using var rt = new Runtime(1);
+        var physics = PhysicsWorld.Of(rt);
+        Ground();
+        // a body with a mount of its own, both asking for more, like a grab handle on a chest
+        var chest = Box("chest", new Vector3(0f, 1f, 0f), mass: 10f);
+        var handle = Ball("handle", new Vector3(0f, 2f, 0f), radius: 0.1f);
+        handle.Transform.SetParent(chest.Transform, worldPositionStays: true);
+        handle.SolverIterations = 20;
+        handle.GameObject.AddComponent<FixedJoint>().ConnectedBody = chest;
+        var lone = Ball("lone", new Vector3(3f, 1f, 0f));
+        lone.SolverIterations = 20;
+        rt.StepFrames(2);
+        Assert.Equal(physics.SolverIterations, physics.EffectiveSolverIterations);
+
+        // another object's hand takes the handle: the carry asks, up to the cap
+        var hand = Ball("hand", new Vector3(0f, 2.3f, 0f), radius: 0.1f);
+        var carry = handle.GameObject.AddComponent<ConfigurableJoint>();
+        carry.XMotion = carry.YMotion = carry.ZMotion = ConfigurableJointMotion.Locked;
+        carry.ConnectedBody = hand;
+        rt.StepFrames(2);
+        Assert.Equal(physics.MaxSolverIterations, physics.EffectiveSolverIterations);
+
+        GameObject.Destroy(carry);
+        rt.StepFrames(2);
+        Assert.Equal(physics.SolverIterations, physics.EffectiveSolverIterations);
+    }
+
+    [Fact]
     public void DeactivatedJointedBodiesComeBackJoined()
     {
         using var rt = new Runtime(1);
