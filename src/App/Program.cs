@@ -56,8 +56,9 @@ finally
 {
     PlayerPrefs.Close();
 }
-if (host is WindowedHost window && parsed.Launch.Autoplay && window.FrameTimes.Count > 0)
-    Console.WriteLine(window.FrameTimes.Summary() + (window.MultisampleOn ? ", MSAA 4x" : ", MSAA off") + " on " + (window.RendererName ?? "an unknown GL renderer"));
+if (host is WindowedHost window && parsed.Launch.Autoplay)
+    Console.WriteLine(window.FrameTimes.Summary() + (window.MultisampleOn ? ", MSAA 4x" : ", MSAA off") + " on " + (window.RendererName ?? "an unknown GL renderer")
+        + string.Format(System.Globalization.CultureInfo.InvariantCulture, "; first frame {0:0} ms after start", window.FirstFrameSeconds * 1000));
 if (code == 0 && runtime.ExceptionCount > 0)
     Console.Error.WriteLine($"RagBrawl: {runtime.ExceptionCount} exception(s) were reported during the run.");
 return GameLauncher.Finish(runtime, code);

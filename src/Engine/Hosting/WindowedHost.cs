@@ -18,6 +18,9 @@ public sealed class WindowedHost : IHost
 
     /// <summary>The GL renderer the window got, and whether it draws with multisampling.</summary>
     public string? RendererName { get; private set; }
+
+    /// <summary>Seconds from the process start to the end of the first frame (its swap).</summary>
+    public double FirstFrameSeconds { get; private set; }
     public bool MultisampleOn { get; private set; }
 
     /// <summary>The colour the frame is cleared to before the render systems draw.</summary>
@@ -104,6 +107,7 @@ public sealed class WindowedHost : IHost
                 bool last_ = options.Frames > 0 && FramesRun >= options.Frames;
                 if (last_ && options.ScreenshotPath != null && !Screenshot.SaveWindow(options.ScreenshotPath)) screenshotFailed = true;
                 Raylib.EndDrawing();
+                if (FramesRun == 1) FirstFrameSeconds = SecondsSinceProcessStart();
                 runtime.EndFrame();
                 if (last_) break;
             }
@@ -118,6 +122,13 @@ public sealed class WindowedHost : IHost
         }
         // the picture was what the run was for
         return screenshotFailed ? 1 : 0;
+    }
+
+    // A diagnostic for start-up time only; nothing in the game reads it.
+    private static double SecondsSinceProcessStart()
+    {
+        try { return (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds; }
+        catch (InvalidOperationException) { return 0; }
     }
 
     private bool OpenWindow(bool msaa)
