@@ -11,6 +11,7 @@ public static class BuiltInSandboxes
         Sandboxes.Register("missions", index => new MissionsSandbox(index));
         ScreensSandbox.Register();
         AfterRoundSandbox.Register();
+        HomeSandbox.Register();
         Demos.HazardsSandbox.Register();
         Sandboxes.Register(FlyInSandbox.SandboxName, index => new FlyInSandbox(index));
     }

@@ -45,6 +45,7 @@ public static class HomeMenu
         menu.startBtn = start;
 
         BuildFooter(menu, rt.Transform);
+        FlagPanelLayout.Build(rt.Transform, new Vector2(0f, -640f));
 
         var blocker = UIFactory.CreateStretched("ButtonBlocker", rt.Transform);
         UIFactory.AddImage(blocker, Color4.Clear);
@@ -121,11 +122,12 @@ public static class HomeMenu
         // the lucky keys gathered so far
         var keys = UIFactory.CreateElement("Keys", parent, Top, new Vector2(0f, -480f), new Vector2(330f, 100f), new Vector2(0.5f, 1f));
         menu.keyParent = keys.GameObject;
-        int count = BrixUtility.Singleton<SaveData>.Instance.GetKeysCount();
+        menu.keyImages = new Image[3];
         for (int i = 0; i < 3; i++)
         {
             var key = UIFactory.CreateElement("Key" + i, keys.Transform, Middle, new Vector2(-110f + 110f * i, 0f), new Vector2(96f, 96f));
-            UIFactory.AddImage(key, Resources.Load<Sprite>(i < count ? "_Icons/Key" : "_Icons/KeyEmpty")).RaycastTarget = false;
+            menu.keyImages[i] = UIFactory.AddImage(key, Resources.Load<Sprite>(UIStartMenu.EmptyKeySprite));
+            menu.keyImages[i].RaycastTarget = false;
         }
     }
 
@@ -164,7 +166,7 @@ public static class HomeMenu
         price.OutlineColor = ScreenStyle.Ink;
         var ad = UIFactory.CreateElement("AdIcon", priceRow.Transform, Middle, Vector2.Zero, new Vector2(360f, 76f));
         UIFactory.AddImage(ad, ScreenStyle.Go, ImageShape.RoundedRectangle, 38f).RaycastTarget = false;
-        UIFactory.AddText(UIFactory.CreateStretched("Label", ad.Transform, 10f, 4f, 10f, 4f), "▶ FREE", 50f, Color4.White);
+        UIFactory.AddText(UIFactory.CreateStretched("Label", ad.Transform, 10f, 4f, 10f, 4f), "FREE", 50f, Color4.White);
         ad.GameObject.SetActive(false);
         AdButtonLook.AddWaitingMark(button.Transform, 120f);
 

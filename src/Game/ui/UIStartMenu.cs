@@ -25,12 +25,15 @@ public sealed class UIStartMenu : Singleton<UIStartMenu>, IUIStartMenu
     /// <summary>A prize is due once the hours past the last one (whole days not counted) are above this.</summary>
     public const int PrizeHours = 22;
     public const float NetworkWaitSeconds = 5f;
+    public const string KeySprite = "_Icons/Key", EmptyKeySprite = "_Icons/KeyEmpty";
     public const string DailyPrizeMessage = "Daily prize!\n+1000 coins  +300 goins";
 
     public Button? shopBtn, startBtn, lbBtn, skinButton, weaponButton, roomButton, missionButton, newGamePlusButton;
     public Sprite? weaponButtonSprite, weaponLockSprite, roomLockSprite, missionLockSprite;
     public Text? coinsText, goinText, levelText;
     public Image? progressBar;
+    /// <summary>The lucky keys gathered so far, gold up to the saved count.</summary>
+    public Image[] keyImages = Array.Empty<Image>();
     public GameObject? background, keyParent, playerInfoPanel, buttonBlocker, header, notchSolution, footer,
         settingButton, fullCanvas, settingNotification, ngNotification, missionNotificationIcon;
 
@@ -73,6 +76,8 @@ public sealed class UIStartMenu : Singleton<UIStartMenu>, IUIStartMenu
         if (progressBar != null)
             progressBar.FillAmount = StoredValues.HasFloat(ProgressbarManager.PROGRESS_START_VALUE)
                 ? Math.Clamp(PlayerPrefs.GetFloat(ProgressbarManager.PROGRESS_START_VALUE), 0f, 1f) : 0f;
+        int keys = Singleton<SaveData>.Instance.GetKeysCount();
+        for (int i = 0; i < keyImages.Length; i++) keyImages[i].Sprite = Resources.Load<Sprite>(i < keys ? KeySprite : EmptyKeySprite);
         BindButtons();
         RestrictMissionNotificationIcon();
         // begun by someone else (a test, a level run without the menu): the menu steps aside
