@@ -42,6 +42,7 @@ public sealed class LeaderboardScene : ISceneBuilder
         var congrat = BuildCongratPanel(root, panels);
         panels.congratPanel = congrat;
         panels.homeLeaderboardPanel = HomeLeaderboard.Build(root).GameObject;
+        panels.ratingPanel = RatingPanel.Build(root, panels).GameObject;
         board.congratPanel = congrat;
         managerObject.SetActive(true);
     }
