@@ -14,11 +14,54 @@ public static class HomeSandbox
 {
     public const string Name = "home";
     public const string BoardName = "homeboard";
+    public const string PreGameName = "pregame";
 
     public static void Register()
     {
         Sandboxes.Register(Name, index => new Builder(index, board: false));
         Sandboxes.Register(BoardName, index => new Builder(index, board: true));
+        Sandboxes.Register(PreGameName, index => new PreGameBuilder(index));
+    }
+
+    /// <summary>`--sandbox pregame`: the pre-game menu over a few shapes; from frame 120 the shop is opened (the camera lowers onto it).</summary>
+    private sealed class PreGameBuilder(int buildIndex) : ISceneBuilder
+    {
+        public int BuildIndex { get; } = buildIndex;
+        public string Name => "PreGameSandbox";
+
+        public void Build(Scene scene)
+        {
+            GameResources.Install(Runtime.Current.Resources);
+            if (GameData.instance == null) BootManagers.Add();
+            var cameraObject = new GameObject("Main Camera") { Tag = RagBrawl.Engine.Rendering.Camera.MainCameraTag };
+            var camera = cameraObject.AddComponent<RagBrawl.Engine.Rendering.Camera>();
+            camera.Orthographic = true;
+            camera.BackgroundColor = ScenePalette.Sky;
+            new GameObject("Directional Light").AddComponent<RagBrawl.Engine.Rendering.Light>().Transform.Rotation = MathUtil.FromEulerDegrees(50f, 30f, 0f);
+            for (int i = 0; i < 3; i++)
+            {
+                var shape = RagBrawl.Engine.Rendering.Primitives.Create(i == 1 ? RagBrawl.Engine.Rendering.PrimitiveType.Sphere : RagBrawl.Engine.Rendering.PrimitiveType.Cube,
+                    "Item" + i, material: ScenePalette.Solid(ScenePalette.Colors[i]));
+                shape.Transform.Position = new System.Numerics.Vector3(-2.2f + 2.2f * i, -0.8f, 0f);
+            }
+            var title = new GameObject("Hero").AddComponent<RagBrawl.Engine.Rendering.TextLabel3D>();
+            title.Text = "RagBrawl";
+            title.Color = ScenePalette.Colors[1];
+            title.Transform.Position = new System.Numerics.Vector3(0f, 2.4f, 0f);
+            var canvas = RagBrawl.Engine.UI.UIFactory.CreateCanvas("PreGameCanvas", 10);
+            PreGameUI.Build(canvas.Transform);
+            new GameObject("PreGameTimeline").AddComponent<PreGameTimeline>();
+        }
+    }
+
+    private sealed class PreGameTimeline : Behaviour, IUpdate
+    {
+        private int frame;
+
+        public void Update()
+        {
+            if (++frame == 120) PreGameUI.InstanceOrNull?.OnShopOpenButton();
+        }
     }
 
     private sealed class Builder(int buildIndex, bool board) : ISceneBuilder
