@@ -48,6 +48,7 @@ public sealed class AutoplayRunner : Behaviour, IUpdate
     private Vector2 wanderDirection;
     private Action? answerRevive;
     private readonly MenuBot menus = new();
+    private readonly HomeBot home = new();
     private bool stopping;
     private float stoppingFor;
     private int scenesSinceLast;
@@ -88,6 +89,7 @@ public sealed class AutoplayRunner : Behaviour, IUpdate
         roundCounted = false;
         carryTime = 0f;
         menus.Reset();
+        home.Reset();
         if (stopping) scenesSinceLast++;
     }
 
@@ -152,6 +154,9 @@ public sealed class AutoplayRunner : Behaviour, IUpdate
 
     public bool Finished => finished;
 
+    /// <summary>The bot's record of the home menus it went through.</summary>
+    public HomeBot Home => home;
+
     public void Update()
     {
         if (finished) return;
@@ -163,6 +168,12 @@ public sealed class AutoplayRunner : Behaviour, IUpdate
         if (PanelManager.InstanceOrNull != null)
         {
             menus.Update(Time.UnscaledDeltaTime);
+            return;
+        }
+        var menu = UIStartMenu.InstanceOrNull;
+        if (menu != null && !menu.RoundStarted && !stopping)
+        {
+            home.Update(menu, Time.UnscaledDeltaTime);
             return;
         }
         if (events == null || events.IsDestroyed)

@@ -41,6 +41,8 @@ public sealed class LeaderboardScene : ISceneBuilder
         panels.goldenMisteryBoxPanel = BuildBoxPanel(root, board, golden: true).GameObject;
         var congrat = BuildCongratPanel(root, panels);
         panels.congratPanel = congrat;
+        panels.homeLeaderboardPanel = HomeLeaderboard.Build(root).GameObject;
+        panels.ratingPanel = RatingPanel.Build(root, panels).GameObject;
         board.congratPanel = congrat;
         managerObject.SetActive(true);
     }

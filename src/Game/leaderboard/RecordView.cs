@@ -57,6 +57,11 @@ public sealed class RecordView : Behaviour
         flag.GameObject.SetActive(false);
         view.nameText = UIFactory.AddText(UIFactory.CreateElement("Name", rt.Transform, new Vector2(0f, 0.5f), new Vector2(350f, 0f), new Vector2(340f, 80f), new Vector2(0f, 0.5f)),
             "", 40f, ink, TextAnchor.MiddleLeft);
+        // a player's own name is typed in: it shrinks, then is cut, rather than run into the score
+        view.nameText.BestFit = true;
+        view.nameText.MinSize = 26f;
+        view.nameText.MaxSize = 40f;
+        view.nameText.Truncate = true;
         view.scoreText = UIFactory.AddText(UIFactory.CreateElement("Score", rt.Transform, new Vector2(1f, 0.5f), new Vector2(-30f, 0f), new Vector2(260f, 80f), new Vector2(1f, 0.5f)),
             "", 42f, ink, TextAnchor.MiddleRight);
         return view;

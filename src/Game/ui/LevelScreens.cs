@@ -36,6 +36,8 @@ public static class LevelScreens
         var opening = LevelStartPanel.Build(root, Title(SceneManager.ActiveSceneName), Array.Empty<Color4>());
         opening.Transform.SetAsLastSibling();
         revive.Transform.SetAsLastSibling();
+        // the home menu stands over the level and holds the opening panel back until start is pressed
+        HomeMenu.Build(root, opening, tutorial.GameObject);
 
         var dresser = new GameObject("RoundScreensDresser", root).AddComponent<RoundScreensDresser>();
         dresser.opening = opening;

@@ -10,11 +10,12 @@ internal sealed class LevelBed : IDisposable
 {
     public const float Step = 1f / 60f;
 
-    public LevelBed(int? opponents = null, int seed = 5, int? currentSkin = null)
+    public LevelBed(int? opponents = null, int seed = 5, int? currentSkin = null, Action<Runtime>? prepare = null)
     {
         PlayerPrefs.DeleteAll();
         if (currentSkin is int skin) PlayerPrefs.SetInt(SaveData.CURRENT_SKIN, skin);
         Runtime = new Runtime(seed);
+        prepare?.Invoke(Runtime);
         Assert.Null(GameLauncher.Launch(Runtime, new LaunchOptions { Level = HospitalLevel.Number, Headless = true }));
         if (opponents is int count)
         {

@@ -37,6 +37,10 @@ public sealed class RoundFlowTests
         int intros = 0, starts = 0;
         bed.Events.LevelIntroEvent += () => intros++;
         bed.Events.LevelStartEvent += () => starts++;
+        // the home menu holds the level until start is pressed
+        bed.Seconds(8f);
+        Assert.Equal(0, intros);
+        UIStartMenu.Instance.startBtn!.OnClick.Invoke();
         bed.Seconds(4.8f);
         Assert.Equal(0, intros);
         bed.Seconds(0.4f);

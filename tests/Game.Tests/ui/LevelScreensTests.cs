@@ -22,11 +22,14 @@ public class LevelScreensTests
     public void The_level_opens_on_the_search_and_shows_one_portrait_per_opponent()
     {
         using var bed = Level(out _);
-        var opening = GameObject.FindObjectOfType<LevelStartPanel>()!;
+        var opening = GameObject.FindObjectOfType<LevelStartPanel>(true)!;
         Assert.Equal(0f, bed.Runtime.Time.TimeScale);
         var events = GameEvents.Instance;
         bool intro = false;
         events.LevelIntroEvent += () => intro = true;
+        Assert.False(opening.GameObject.ActiveSelf);
+        UIStartMenu.Instance.startBtn!.OnClick.Invoke();
+        Assert.True(opening.GameObject.ActiveSelf);
         bed.Runtime.StepFrames(290);
         Assert.False(intro);
         bed.Runtime.StepFrames(15);
