@@ -64,7 +64,7 @@ public static class SceneCatalog
         new(12, "Level_8_Airliner", "空中客车"),
         new(13, "Level_3_Trucks", "卡车"),
         new(ShopScene, "ShopScene"),
-        new(GiftScene, "GiftScene"),
+        new(GiftScene, "GiftScene", create: static _ => new GiftScene()),
         new(LeaderboardScene, "LeaderboardScene", create: static _ => new LeaderboardScene()),
         new(MagazineScene, "MagazineScene"),
         new(WeaponShopScene, "WeaponShopScene"),

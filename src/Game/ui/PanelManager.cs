@@ -27,6 +27,7 @@ public sealed class PanelManager : Singleton<PanelManager>, IPanelManager
     public LeaderBoard? leaderBoard;
     public LeaderBoardLevelPreviwer? leaderBoardLevelPreviwer;
     public GrantManager? grantManager;
+    public MisteryBox? misteryBox;
     public ProgressbarManager? progressbarManager;
     public SearchPanel? search;
 
