@@ -61,7 +61,7 @@ public sealed class GiftScene : ISceneBuilder
             var button = rt.GameObject.AddComponent<Button>();
             // an opened box is not greyed: it shows its prize
             button.DisabledColor = Color4.White;
-            var iconRt = UIFactory.CreateElement("Icon", rt.Transform, Middle, new Vector2(0f, 18f), new Vector2(96f, 96f));
+            var iconRt = UIFactory.CreateElement("Icon", rt.Transform, Middle, new Vector2(0f, 18f), new Vector2(64f, 64f));
             var icon = UIFactory.AddImage(iconRt, (Sprite?)null);
             icon.RaycastTarget = false;
             iconRt.GameObject.SetActive(false);

@@ -80,6 +80,7 @@ public static class SceneCatalog
         new(FirstSandbox + 6, "ScreensSandbox", create: ScreensSandbox.Create, sandbox: ScreensSandbox.Name),
         new(FirstSandbox + 7, "UiSandbox", create: static i => new UiSandbox(i), sandbox: "ui"),
         new(FirstSandbox + 8, "AfterRoundSandbox", create: AfterRoundSandbox.Create, sandbox: AfterRoundSandbox.Name),
+        new(FirstSandbox + 9, "GiftsSandbox", create: GiftsSandbox.Create, sandbox: GiftsSandbox.Name),
     };
 
     /// <summary>Numbered scenes first (0..20, in order), then the sandboxes.</summary>

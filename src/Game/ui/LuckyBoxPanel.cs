@@ -107,7 +107,7 @@ public sealed class LuckyBoxPanel : Behaviour, ILuckyBoxPanel, IApplicationPause
         {
             point.Sprite = PortraitPainter.Paint(template.Look, template.DisplayName);
             point.Color = Color4.White;
-            point.Transform.LocalScale = Vector3.One;
+            point.Transform.LocalScale = new Vector3(CoinScale);
             point.GameObject.SetActive(true);
             showingSkin.Add(point);
         }
