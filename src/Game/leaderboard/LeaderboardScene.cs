@@ -21,6 +21,7 @@ public sealed class LeaderboardScene : ISceneBuilder
     {
         LevelKit.EnsureBootManagers();
         new GameObject(nameof(MissionsReportListener)).AddComponent<MissionsReportListener>();
+        new GameObject(nameof(ItemClaim)).AddComponent<ItemClaim>();
         var canvas = UIFactory.CreateCanvas("LeaderboardCanvas", 10);
         var root = canvas.Transform;
         UIFactory.AddImage(UIFactory.CreateStretched("Background", root), ScreenStyle.Night).RaycastTarget = false;
@@ -45,6 +46,7 @@ public sealed class LeaderboardScene : ISceneBuilder
         box.goldenGrantPanelSetup = golden;
         panels.misteryBoxPanel = regular.GameObject;
         panels.goldenMisteryBoxPanel = golden.GameObject;
+        ClaimPreview.Build(root, panels);
         var congrat = BuildCongratPanel(root, panels);
         panels.congratPanel = congrat;
         board.congratPanel = congrat;
