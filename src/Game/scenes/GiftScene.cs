@@ -31,6 +31,9 @@ public sealed class GiftScene : ISceneBuilder
         var glow = UIFactory.CreateElement("Glow", root, Middle, new Vector2(0f, 60f), new Vector2(1300f, 1300f));
         UIFactory.AddImage(glow, new Color4(0.35f, 0.42f, 0.85f, 0.35f), ImageShape.Circle).RaycastTarget = false;
 
+        // one panel for the boxes and their buttons: a finger can press any of them
+        var screen = UIFactory.CreateStretched("Lucky Box Panel", root).Transform;
+
         var holder = new GameObject(nameof(LuckyBoxPanel));
         holder.SetActive(false);
         var panel = holder.AddComponent<LuckyBoxPanel>();
@@ -39,18 +42,18 @@ public sealed class GiftScene : ISceneBuilder
         panel.coin = Resources.Load<Sprite>(FlyInBuilder.CoinIcon);
 
         // the balance the coins fly into, and the keys that opened the scene
-        var bar = ScreenStyle.Panel("Balance", root, Top, new Vector2(0f, -90f), new Vector2(1000f, 120f), ScreenStyle.PanelBlue, 40f);
+        var bar = ScreenStyle.Panel("Balance", screen, Top, new Vector2(0f, -90f), new Vector2(1000f, 120f), ScreenStyle.PanelBlue, 40f);
         Icon("CoinIcon", bar.Transform, new Vector2(0f, 0.5f), new Vector2(80f, 0f), 86f, FlyInBuilder.CoinIcon);
         var coins = Label("Coins", bar.Transform, new Vector2(0f, 0.5f), new Vector2(280f, 0f), new Vector2(280f, 90f), "0", 60f, ScreenStyle.Gold, TextAnchor.MiddleLeft);
         coins.OutlineWidth = 2f;
         panel.coinsText = coins;
         for (int i = 0; i < 3; i++) Icon("Key" + i, bar.Transform, new Vector2(1f, 0.5f), new Vector2(-300f + 105f * i, 0f), 90f, "_Icons/Key");
 
-        var title = Label("Title", root, Top, new Vector2(0f, -270f), new Vector2(1000f, 130f), "LUCKY BOXES", 104f, ScreenStyle.Gold);
+        var title = Label("Title", screen, Top, new Vector2(0f, -270f), new Vector2(1000f, 130f), "LUCKY BOXES", 104f, ScreenStyle.Gold);
         title.OutlineWidth = 4f;
-        Label("Hint", root, Top, new Vector2(0f, -370f), new Vector2(1000f, 70f), "Pick 3 boxes!", 54f, ScreenStyle.Cream);
+        Label("Hint", screen, Top, new Vector2(0f, -370f), new Vector2(1000f, 70f), "Pick 3 boxes!", 54f, ScreenStyle.Cream);
 
-        var boxes = UIFactory.CreateElement(BoxesName, root, Middle, new Vector2(0f, 40f), new Vector2(3f * BoxGap, 3f * BoxGap));
+        var boxes = UIFactory.CreateElement(BoxesName, screen, Middle, new Vector2(0f, 40f), new Vector2(3f * BoxGap, 3f * BoxGap));
         panel.luckyBoxParent = boxes.Transform;
         var gift = Resources.Load<Sprite>(GiftSprites.Gift);
         for (int i = 0; i < 9; i++)
@@ -71,12 +74,12 @@ public sealed class GiftScene : ISceneBuilder
             button.OnClick.AddListener(() => panel.BoxClicked(icon));
         }
 
-        var more = ScreenStyle.ChunkyButton(VideoButtonName, root, Bottom, new Vector2(0f, 330f), new Vector2(640f, 150f),
+        var more = ScreenStyle.ChunkyButton(VideoButtonName, screen, Bottom, new Vector2(0f, 330f), new Vector2(640f, 150f),
             ScreenStyle.Go, ScreenStyle.GoDark, "3 MORE BOXES", 62f, ScreenStyle.Cream, panel.WatchRewardedVideoClicked);
         AdButtonLook.AddWaitingMark(more.Transform, 90f);
         panel.adButton = more.Transform;
         panel.videoButton = more.GameObject;
-        panel.noThanks = UIFactory.CreateButton(MenuBot.DeclineName, root, Bottom, new Vector2(0f, 150f), new Vector2(420f, 90f),
+        panel.noThanks = UIFactory.CreateButton(MenuBot.DeclineName, screen, Bottom, new Vector2(0f, 150f), new Vector2(420f, 90f),
             Color4.Clear, "Continue", 52f, ScreenStyle.Muted, panel.ExitGiftScene);
 
         // last, so the coins fly over everything

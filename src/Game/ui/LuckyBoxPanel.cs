@@ -57,6 +57,14 @@ public sealed class LuckyBoxPanel : Behaviour, ILuckyBoxPanel, IApplicationPause
         if (openBoxCounter == 3 || openBoxCounter == 4) videoButton?.SetActive(resetCounter <= 1);
         GiveGrant(img);
         if (counter >= OpeningsPerReset) DisactiveButtons();
+        OfferWhenSpent();
+    }
+
+    // the offer takes a touch only once the openings it gives back are spent, so no advert is wasted
+    private void OfferWhenSpent()
+    {
+        var offer = videoButton?.GetComponent<Button>();
+        if (offer != null) offer.Interactable = counter >= OpeningsPerReset;
     }
 
     public void GiveGrant(Image img)
@@ -187,6 +195,7 @@ public sealed class LuckyBoxPanel : Behaviour, ILuckyBoxPanel, IApplicationPause
         resetCounter++;
         if (resetCounter > 1) videoButton?.SetActive(false);
         SetBoxesInteractable(true);
+        OfferWhenSpent();
     }
 
     public void WatchRewardedVideoClicked() => AdManager.instance?.ShowRewardedVideo(1);

@@ -30,7 +30,9 @@ public sealed class LuckyBoxTests
         bed.WatchAdvert();
         Assert.Equal(0, panel.counter);
         Assert.True(bed.Open(3));
+        // still offered, but it takes a touch only once these three are open
         Assert.True(panel.videoButton.ActiveSelf);
+        Assert.False(GiftBed.Shown(bed.VideoButton));
         Assert.True(bed.Open(4));
         Assert.True(bed.Open(5));
         Assert.False(bed.Open(6));
