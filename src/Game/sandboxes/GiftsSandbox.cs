@@ -7,7 +7,8 @@ namespace RagBrawl.Game.Scenes;
 /// <summary>
 /// `--sandbox gifts`: the lucky keys and boxes on a timeline in real seconds. Level 1 with two keys saved: the
 /// round starts at 0.5 s and is won at 1 s; the third key grows and flies in (to about 2.5 s), the slots merge into
-/// the gift box (about 3.2 s); at 4.5 s the gift scene, whose boxes 1, 5 and 9 open at 5.5, 6.2 and 6.9 s.
+/// the gift box (about 3.2 s); at 4.5 s the gift scene, whose boxes 1, 5 and 9 open at 5.5, 6.2 and 6.9 s. Then the
+/// leaderboard scene's prizes: the mystery box at 8.5 s, opened at 9 s; the skin claim pop-up at 12 s.
 /// </summary>
 public static class GiftsSandbox
 {
@@ -63,6 +64,33 @@ public static class GiftsSandbox
                 case 4 when t >= 5.5f: Open(0); break;
                 case 5 when t >= 6.2f: Open(4); break;
                 case 6 when t >= 6.9f: Open(8); break;
+                case 7 when t >= 8f:
+                    // nothing of the leaderboard's own panels: the prizes alone
+                    PlayerPrefs.SetInt(GameData.STATE, 0);
+                    SceneManager.LoadScene(SceneCatalog.LeaderboardScene);
+                    step++;
+                    break;
+                case 8 when t >= 8.5f:
+                    if (PanelManager.InstanceOrNull is { } panels)
+                    {
+                        panels.isMisteryBox = true;
+                        GameData.instance?.SetUIPanelState(3);
+                        panels.ActiveEligiblePanel();
+                    }
+                    step++;
+                    break;
+                case 9 when t >= 9f:
+                    PanelManager.InstanceOrNull?.misteryBoxPanel?.GetComponent<GrantPanelSetup>()?.regularOpenButton?.OnClick.Invoke();
+                    step++;
+                    break;
+                case 10 when t >= 12f:
+                    if (PanelManager.InstanceOrNull is { } chain)
+                    {
+                        chain.misteryBoxPanel?.SetActive(false);
+                        chain.LoadSkinClaimPopup();
+                    }
+                    step++;
+                    break;
             }
         }
 

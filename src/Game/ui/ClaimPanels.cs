@@ -64,14 +64,14 @@ public sealed class ClaimPreview : Behaviour
         panels.skinPopupPanel = Card("Skin Popup", shade.Transform, SkinTitle, "Claim", panels.SkinClaimButtonClicked, panels.ClosePopupPanels, out var skinButton, out var skinTitle);
         panels.skinClaimButton = skinButton.Transform;
 
-        var holder = UIFactory.CreateElement("Claim Character", shade.Transform, middle, new Vector2(0f, 80f), new Vector2(520f, 520f));
-        var glow = UIFactory.AddImage(UIFactory.CreateStretched("Glow", holder.Transform), new Color4(1f, 0.85f, 0.4f, 0.25f), ImageShape.Circle);
+        var holder = UIFactory.CreateElement("Claim Character", shade.Transform, middle, new Vector2(0f, 150f), new Vector2(480f, 480f));
+        var glow = UIFactory.AddImage(UIFactory.CreateStretched("Glow", holder.Transform), ScreenStyle.PanelLight, ImageShape.Circle);
         glow.RaycastTarget = false;
-        var pictureRt = UIFactory.CreateElement("Picture", holder.Transform, middle, new Vector2(0f, 20f), new Vector2(380f, 380f));
+        var pictureRt = UIFactory.CreateElement("Picture", holder.Transform, middle, Vector2.Zero, new Vector2(340f, 340f));
         var preview = holder.GameObject.AddComponent<ClaimPreview>();
         preview.picture = UIFactory.AddImage(pictureRt, (Sprite?)null);
         preview.picture.RaycastTarget = false;
-        var caption = UIFactory.AddText(UIFactory.CreateElement("Name", holder.Transform, new Vector2(0.5f, 0f), new Vector2(0f, -20f), new Vector2(800f, 90f)), "", 64f, ScreenStyle.Cream);
+        var caption = UIFactory.AddText(UIFactory.CreateElement("Name", holder.Transform, new Vector2(0.5f, 0f), new Vector2(0f, -40f), new Vector2(800f, 90f)), "", 64f, ScreenStyle.Cream);
         caption.OutlineWidth = 3f;
         caption.RaycastTarget = false;
         preview.caption = caption;
