@@ -165,7 +165,7 @@ public sealed class AutoplayRunner : Behaviour, IUpdate
             stoppingFor += Time.UnscaledDeltaTime;
             if (LastRoundBooked() || stoppingFor > LastVisitLimit) { Stop(); return; }
         }
-        if (PanelManager.InstanceOrNull != null)
+        if (PanelManager.InstanceOrNull != null || SceneManager.ActiveSceneBuildIndex == Scenes.SceneCatalog.GiftScene)
         {
             menus.Update(Time.UnscaledDeltaTime);
             return;

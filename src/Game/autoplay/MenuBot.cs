@@ -87,6 +87,8 @@ public sealed class MenuBot
             return take ? advert : decline;
         }
         if (plain != null) return plain;
+        // a way on with nothing else left to press (the gift scene once its boxes are spent)
+        if (decline != null && advert == null) return decline;
         // an advert alone: its decline shows a moment later
         return null;
     }

@@ -30,6 +30,10 @@ public sealed class GrantPanelSetup : Behaviour, IGrantPanelSetup
         Color4.FromHex("#7FB3E6"), Color4.FromHex("#F3B8C4"),
     };
     public Sprite? coinSprite, goinSprite;
+    /// <summary>The pictures of the item prizes, grant types 3 to 9 in order.</summary>
+    public Sprite? weaponSprite, solidSkinSprite, peopleSkinSprite, monsterSkinSprite, heroSkinSprite, decorationSprite, freeLevelSprite;
+    public Sprite? gooSplashSprite;
+    public MisteryBox? misteryBox;
     public CoinGoinCollectionVfx? coinGoinCollectionVfx;
     public bool isCoinGranted, isGoinGranted;
     public bool golden;
@@ -75,12 +79,45 @@ public sealed class GrantPanelSetup : Behaviour, IGrantPanelSetup
                 itemImage.SetNativeSize();
                 itemImage.GameObject.SetActive(true);
             }
+            if (detailText != null && misteryBox != null) detailText.Value = misteryBox.detail;
         }
-        else if (grantType >= 3 && grantType <= 9) itemImage?.GameObject.SetActive(true);
+        else if (grantType >= 3 && grantType <= 9)
+        {
+            if (itemImage != null)
+            {
+                itemImage.Sprite = PrizeSprite(grantType);
+                itemImage.SetNativeSize();
+                itemImage.GameObject.SetActive(true);
+            }
+            if (detailText != null) detailText.Value = PrizeText(grantType, misteryBox?.detail);
+        }
         if (itemImage == null) return;
         itemImage.Rect().AnchoredPosition = Vector2.Zero;
         Tweens.Delay(0.25f, grow!, realTime: true, target: this);
     }
+
+    private Sprite? PrizeSprite(int type) => type switch
+    {
+        3 => weaponSprite,
+        4 => solidSkinSprite,
+        5 => peopleSkinSprite,
+        6 => monsterSkinSprite,
+        7 => heroSkinSprite,
+        8 => decorationSprite,
+        _ => freeLevelSprite,
+    };
+
+    /// <summary>The caption under an item prize.</summary>
+    public static string PrizeText(int type, string? detail) => type switch
+    {
+        3 => "New weapon!",
+        4 => "New skin!",
+        5 => "New skin!",
+        6 => "New monster skin!",
+        7 => "New hero skin!",
+        8 => "New decoration!",
+        _ => detail ?? "",
+    };
 
     private void Grow()
     {
@@ -97,11 +134,19 @@ public sealed class GrantPanelSetup : Behaviour, IGrantPanelSetup
         goldenOkButton?.GameObject.SetActive(true);
     }
 
-    // The box's prize roll is not in the game yet: the box opens onto its splash and the OK button.
+    // The prize is rolled and handed out first; the box then bursts into its splash and shows it.
     private void Open()
     {
+        misteryBox?.SetupMisteryBox();
         if (misteryBoxImage != null)
         {
+            if (gooSplashSprite != null)
+            {
+                misteryBoxImage.Sprite = gooSplashSprite;
+                misteryBoxImage.Color = Color4.White;
+                misteryBoxImage.SetNativeSize();
+                for (int i = 0; i < misteryBoxImage.Transform.ChildCount; i++) misteryBoxImage.Transform.GetChild(i).GameObject.SetActive(false);
+            }
             misteryBoxImage.Transform.LocalScale = Vector3.Zero;
             Tweens.Scale(misteryBoxImage.Transform, 1.2f, 0.4f).SetEase(Ease.OutQuad).SetRealTime().SetTarget(this);
         }
@@ -113,7 +158,10 @@ public sealed class GrantPanelSetup : Behaviour, IGrantPanelSetup
     {
         regularOpenButton?.GameObject.SetActive(false);
         if (Panels != null) Panels.isMisteryBox = false;
+        if (misteryBox != null) misteryBox.isGolden = false;
         Open();
+        // the golden offer follows
+        if (misteryBox != null) misteryBox.isGolden = true;
         if (grantType == 9) leaderBoard?.DisactiveNextThanksButtons();
     }
 
@@ -132,6 +180,7 @@ public sealed class GrantPanelSetup : Behaviour, IGrantPanelSetup
         var panels = Panels;
         if (panels != null) panels.isGoldenMisteryBox = false;
         golden = false;
+        if (misteryBox != null) misteryBox.isGolden = false;
         leaderBoard?.DisactiveNextThanksButtons();
         leaderBoard?.ActiveLoseNextButton();
         GameObject.SetActive(false);
@@ -142,6 +191,7 @@ public sealed class GrantPanelSetup : Behaviour, IGrantPanelSetup
         var panels = Panels;
         if (panels != null) panels.isGoldenMisteryBox = false;
         golden = true;
+        if (misteryBox != null) misteryBox.isGolden = true;
         ActiveButtonContent();
         goldenOpenButton?.GameObject.SetActive(false);
         noThanksButton?.GameObject.SetActive(false);
@@ -153,6 +203,7 @@ public sealed class GrantPanelSetup : Behaviour, IGrantPanelSetup
     public void GoldenOkButtonClicked()
     {
         golden = false;
+        if (misteryBox != null) misteryBox.isGolden = false;
         GameObject.SetActive(false);
         if (grantType == 9) { Panels?.UpdateBarSession(); return; }
         BackToChain();
@@ -161,6 +212,7 @@ public sealed class GrantPanelSetup : Behaviour, IGrantPanelSetup
     public void NoThanksButtonClicked()
     {
         golden = false;
+        if (misteryBox != null) misteryBox.isGolden = false;
         GameObject.SetActive(false);
         BackToChain();
     }

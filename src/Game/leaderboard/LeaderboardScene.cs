@@ -21,6 +21,7 @@ public sealed class LeaderboardScene : ISceneBuilder
     {
         LevelKit.EnsureBootManagers();
         new GameObject(nameof(MissionsReportListener)).AddComponent<MissionsReportListener>();
+        new GameObject(nameof(ItemClaim)).AddComponent<ItemClaim>();
         var canvas = UIFactory.CreateCanvas("LeaderboardCanvas", 10);
         var root = canvas.Transform;
         UIFactory.AddImage(UIFactory.CreateStretched("Background", root), ScreenStyle.Night).RaycastTarget = false;
@@ -37,8 +38,15 @@ public sealed class LeaderboardScene : ISceneBuilder
         var board = BuildLeaderboard(root, panels, grants, search);
         panels.mainPanel = BuildResultPanel(root, panels);
         panels.newStagePanel = BuildNewStagePanel(root, board, panels).GameObject;
-        panels.misteryBoxPanel = BuildBoxPanel(root, board, golden: false).GameObject;
-        panels.goldenMisteryBoxPanel = BuildBoxPanel(root, board, golden: true).GameObject;
+        var box = managerObject.AddComponent<MisteryBox>();
+        panels.misteryBox = box;
+        var regular = BuildBoxPanel(root, board, box, golden: false);
+        var golden = BuildBoxPanel(root, board, box, golden: true);
+        box.regularGrantPanelSetup = regular;
+        box.goldenGrantPanelSetup = golden;
+        panels.misteryBoxPanel = regular.GameObject;
+        panels.goldenMisteryBoxPanel = golden.GameObject;
+        ClaimPreview.Build(root, panels);
         var congrat = BuildCongratPanel(root, panels);
         panels.congratPanel = congrat;
         panels.homeLeaderboardPanel = HomeLeaderboard.Build(root).GameObject;
@@ -277,7 +285,7 @@ public sealed class LeaderboardScene : ISceneBuilder
         return setup;
     }
 
-    private static GrantPanelSetup BuildBoxPanel(Transform root, LeaderBoard board, bool golden)
+    private static GrantPanelSetup BuildBoxPanel(Transform root, LeaderBoard board, MisteryBox roll, bool golden)
     {
         var shade = UIFactory.CreateStretched(golden ? "Golden Mistery Box Panel" : "Mistery Box Panel", root);
         shade.GameObject.SetActive(false);
@@ -289,8 +297,17 @@ public sealed class LeaderboardScene : ISceneBuilder
         setup.leaderBoard = board;
         setup.leaderBoardLevelPreviwer = board.leaderBoardLevelPreviwer;
         setup.golden = golden;
+        setup.misteryBox = roll;
         setup.coinSprite = Resources.Load<Sprite>(FlyInBuilder.CoinIcon);
         setup.goinSprite = Resources.Load<Sprite>(FlyInBuilder.GoinIcon);
+        setup.weaponSprite = Resources.Load<Sprite>(GiftSprites.Weapon);
+        setup.solidSkinSprite = Resources.Load<Sprite>(GiftSprites.SolidSkin);
+        setup.peopleSkinSprite = Resources.Load<Sprite>(GiftSprites.PeopleSkin);
+        setup.monsterSkinSprite = Resources.Load<Sprite>(GiftSprites.MonsterSkin);
+        setup.heroSkinSprite = Resources.Load<Sprite>(GiftSprites.HeroSkin);
+        setup.decorationSprite = Resources.Load<Sprite>(GiftSprites.Decoration);
+        setup.freeLevelSprite = Resources.Load<Sprite>(GiftSprites.FreeLevel);
+        setup.gooSplashSprite = Resources.Load<Sprite>(golden ? GiftSprites.GoldenSplash : GiftSprites.Splash);
         Label("Title", c, Top, new Vector2(0f, -100f), new Vector2(820f, 110f), golden ? "GOLDEN BOX" : "MYSTERY BOX", 80f, ScreenStyle.Gold).OutlineWidth = 3f;
         var box = UIFactory.CreateElement("Box", c, Middle, new Vector2(0f, 60f), new Vector2(420f, 420f));
         setup.misteryBoxImage = UIFactory.AddImage(box, golden ? ScreenStyle.Gold : Color4.FromHex("#A77BDB"), ImageShape.RoundedRectangle, 70f);
@@ -320,6 +337,15 @@ public sealed class LeaderboardScene : ISceneBuilder
         }
         var vfx = shade.GameObject.AddComponent<CoinGoinCollectionVfx>();
         setup.coinGoinCollectionVfx = vfx;
+        vfx.misteryBox = () => roll.updateAmount;
+        if (board.totalCoinText != null)
+        {
+            vfx.coinText = board.totalCoinText;
+            vfx.coinFlyIn = FlyInBuilder.Build<LandingFlyIn>("CoinFlyIn", item.Transform, board.totalCoinText.Rect(), FlyInBuilder.CoinIcon);
+            vfx.goinFlyIn = FlyInBuilder.Build<LandingFlyIn>("GoinFlyIn", item.Transform, board.totalCoinText.Rect(), FlyInBuilder.GoinIcon);
+        }
+        vfx.prizeCoinText = setup.detailText;
+        vfx.prizeGoinText = setup.detailText;
         vfx.regularOkButton = setup.regularOkButton?.GameObject;
         vfx.goldenOkButton = setup.goldenOkButton?.GameObject;
         vfx.mysteryBox = golden ? 1 : 0;

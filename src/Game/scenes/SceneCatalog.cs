@@ -64,7 +64,7 @@ public static class SceneCatalog
         new(12, "Level_8_Airliner", "空中客车"),
         new(13, "Level_3_Trucks", "卡车"),
         new(ShopScene, "ShopScene"),
-        new(GiftScene, "GiftScene"),
+        new(GiftScene, "GiftScene", create: static _ => new GiftScene()),
         new(LeaderboardScene, "LeaderboardScene", create: static _ => new LeaderboardScene()),
         new(MagazineScene, "MagazineScene"),
         new(WeaponShopScene, "WeaponShopScene"),
@@ -83,6 +83,7 @@ public static class SceneCatalog
         new(FirstSandbox + 9, "HomeSandbox", create: HomeSandbox.CreateHome, sandbox: HomeSandbox.Name),
         new(FirstSandbox + 10, "HomeBoardSandbox", create: HomeSandbox.CreateBoard, sandbox: HomeSandbox.BoardName),
         new(FirstSandbox + 11, "PreGameSandbox", create: HomeSandbox.CreatePreGame, sandbox: HomeSandbox.PreGameName),
+        new(FirstSandbox + 12, "GiftsSandbox", create: GiftsSandbox.Create, sandbox: GiftsSandbox.Name),
     };
 
     /// <summary>Numbered scenes first (0..20, in order), then the sandboxes.</summary>

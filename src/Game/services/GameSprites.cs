@@ -34,6 +34,7 @@ public static class GameSprites
             registry.Add(FlagsFolder, code, FlagW, FlagH, c => { paint(c); Frame(c); });
         }
         AddIcons(registry);
+        GiftSprites.AddTo(registry);
         return registry;
     }
 

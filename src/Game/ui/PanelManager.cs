@@ -27,6 +27,7 @@ public sealed class PanelManager : Singleton<PanelManager>, IPanelManager
     public LeaderBoard? leaderBoard;
     public LeaderBoardLevelPreviwer? leaderBoardLevelPreviwer;
     public GrantManager? grantManager;
+    public MisteryBox? misteryBox;
     public ProgressbarManager? progressbarManager;
     public SearchPanel? search;
 
@@ -174,18 +175,47 @@ public sealed class PanelManager : Singleton<PanelManager>, IPanelManager
         LevelLoader.instance?.DisactiveLoading();
     }
 
-    public void LoadWeaponClaimPopup() => ShowPopup(weaponPopupPanel);
-
-    public void LoadSkinClaimPopup() => ShowPopup(skinPopupPanel);
-
-    public void LoadHeroSkinClaimPopup() => ShowPopup(skinPopupPanel);
-
-    private void ShowPopup(GameObject? popup)
+    /// <summary>A random weapon for the next round, offered for an advert.</summary>
+    public void LoadWeaponClaimPopup()
     {
+        var claim = ItemClaim.Instance;
+        int id = claim.GetWeaponItemUniqueId();
+        ShowPopup(weaponPopupPanel)?.ShowWeapon(id, claim.coinsInstead);
+    }
+
+    /// <summary>A giant, people or footballer skin not owned yet.</summary>
+    public void LoadSkinClaimPopup()
+    {
+        var claim = ItemClaim.Instance;
+        int id = claim.GetGiantPeopleItemUniqueId();
+        ShowPopup(skinPopupPanel)?.ShowSkin(id, claim.coinsInstead, hero: false);
+    }
+
+    /// <summary>A hero skin not owned yet (offered once, at the fifth level).</summary>
+    public void LoadHeroSkinClaimPopup()
+    {
+        var claim = ItemClaim.Instance;
+        int id = claim.GetExoticItemUniqueId();
+        ShowPopup(skinPopupPanel)?.ShowSkin(id, claim.coinsInstead, hero: true);
+    }
+
+    private ClaimPreview? ShowPopup(GameObject? popup)
+    {
+        weaponPopupPanel?.SetActive(false);
+        skinPopupPanel?.SetActive(false);
         Show(popupsPanel);
         popup?.SetActive(true);
         claimCharacter?.SetActive(true);
-        LevelLoader.instance?.DisactiveLoading();
+        // the pop-up's own opener does this when it has one
+        if (popupsPanel?.GetComponent<ClaimPanels>() == null) LevelLoader.instance?.DisactiveLoading();
+        return claimCharacter?.GetComponent<ClaimPreview>();
+    }
+
+    public void HidePopups()
+    {
+        weaponPopupPanel?.SetActive(false);
+        skinPopupPanel?.SetActive(false);
+        popupsPanel?.SetActive(false);
     }
 
     public void WeaponClaimButtonClicked() { adButton = weaponClaimButton; AdManager.instance?.ShowRewardedVideo(7); }
@@ -194,9 +224,7 @@ public sealed class PanelManager : Singleton<PanelManager>, IPanelManager
 
     public void ClosePopupPanels()
     {
-        weaponPopupPanel?.SetActive(false);
-        skinPopupPanel?.SetActive(false);
-        popupsPanel?.SetActive(false);
+        HidePopups();
         ActiveEligiblePanel();
     }
 

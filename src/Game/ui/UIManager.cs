@@ -37,6 +37,8 @@ public sealed class UIManager : Singleton<UIManager>
     public Text? openingText;
     /// <summary>The round's coins springing out of the result card at a win (shown, not counted: they are already banked).</summary>
     public UICollectionVFX? uiCollectionVfx;
+    /// <summary>The HUD's lucky keys: a win's key flies in before the round goes on.</summary>
+    public KeyCollection? keyCollection;
     public bool reloadOnRoundEnd = true;
 
     /// <summary>
@@ -129,9 +131,21 @@ public sealed class UIManager : Singleton<UIManager>
         yield return null;
         BookRound(won);
         if (!reloadOnRoundEnd) yield break;
+        Action next = continueToLeaderboard ? ContinueToLeaderboard : ReplayLevel;
+        var keys = keyCollection;
+        if (won && keys != null)
+        {
+            keys.Continue = next;
+            keys.PlayerGetKey();
+            yield break;
+        }
         yield return new WaitForSecondsRealtime(ContinueDelay);
-        if (continueToLeaderboard) ContinueToLeaderboard();
-        else ReplayLevel();
+        if (keys != null)
+        {
+            keys.Continue = next;
+            keys.ContinueAfterPanel();
+        }
+        else next();
     }
 
     /// <summary>The same level again behind the cover.</summary>
@@ -229,6 +243,7 @@ public sealed class UIManager : Singleton<UIManager>
         left.MaxSize = 46f;
         hud.GameObject.AddComponent<OpponentsLeftLabel>().label = left;
         ui.hud = hud.GameObject;
+        ui.keyCollection = KeyCollection.Build(root, hud.Transform);
         // where a crossed-out portrait shows itself: between the result card and the player, over neither
         UIFactory.CreateElement(UIIconManager.LosePanelName, hud.Transform, new Vector2(0.5f, 0f), new Vector2(0f, -CrossOutDrop), new Vector2(10f, 10f));
 

@@ -28,10 +28,11 @@ public sealed class QuickClickWindowTests
             frame++;
             var at = Raylib.GetWindowPosition() + new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) * 0.5f;
             // out and back in, so the window sees the pointer enter even where an earlier window left it
-            if (frame == 3) XTestFakeMotionEvent(Display, -1, 0, 0, 0);
-            if (frame == 5) XTestFakeMotionEvent(Display, -1, (int)at.X, (int)at.Y, 0);
-            if (frame == 15) XTestFakeButtonEvent(Display, 1, 1, 0);
-            if (frame == 15 + HeldFrames) XTestFakeButtonEvent(Display, 1, 0, 0);
+            // a loaded machine may map the window late: give it time before the pointer moves and clicks
+            if (frame == 10) XTestFakeMotionEvent(Display, -1, 0, 0, 0);
+            if (frame == 20) XTestFakeMotionEvent(Display, -1, (int)at.X, (int)at.Y, 0);
+            if (frame == 40) XTestFakeButtonEvent(Display, 1, 1, 0);
+            if (frame == 40 + HeldFrames) XTestFakeButtonEvent(Display, 1, 0, 0);
             XFlush(Display);
         }
     }
@@ -54,7 +55,7 @@ public sealed class QuickClickWindowTests
             clicker.Display = display;
             clicker.HeldFrames = heldFrames;
 
-            var host = new WindowedHost(new HostOptions { Frames = 40, WindowWidth = 300, WindowHeight = 520, Msaa = MsaaMode.Off });
+            var host = new WindowedHost(new HostOptions { Frames = 80, WindowWidth = 300, WindowHeight = 520, Msaa = MsaaMode.Off });
             Assert.Equal(0, host.Run(runtime));
             Assert.Equal(1, clicks);
         }

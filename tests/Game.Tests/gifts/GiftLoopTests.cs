@@ -1,0 +1,68 @@
+using RagBrawl.Engine;
+using RagBrawl.Engine.Storage;
+using RagBrawl.Game.Scenes;
+
+namespace RagBrawl.Game.Tests.gifts;
+
+/// <summary>The bot plays the loop from scene 0 long enough to collect keys and visit the gift scene.</summary>
+public sealed class GiftLoopTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "rb-gifts-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        PlayerPrefs.Close();
+        GlobalData.instance = null;
+        GameData.instance = null;
+        TimeTracker.instance = null;
+        AdManager.instance = null;
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void Three_keys_take_the_bot_to_the_boxes_it_opens_with_and_without_an_advert_and_the_loop_goes_on()
+    {
+        const int rounds = 16;
+        PlayerPrefs.Open(dir);
+        var visits = new List<(int opened, int resets, int keysBefore)>();
+        int afterGift = 0;
+        using var rt = new Runtime(1);
+        Assert.Null(GameLauncher.Launch(rt, new LaunchOptions { Headless = true, Autoplay = true, Rounds = rounds }));
+        var bot = GameLauncher.Autoplay!;
+        bot.Output = _ => { };
+        LuckyBoxPanel? panel = null;
+        int keysAtArrival = 0;
+        int last = -1;
+        for (int frame = 0; frame < 400_000 && !bot.Finished; frame++)
+        {
+            rt.StepFrames(1, 1f / 60f);
+            int scene = SceneManager.ActiveSceneBuildIndex;
+            if (scene != last)
+            {
+                if (panel != null)
+                {
+                    visits.Add((panel.openBoxCounter, panel.resetCounter, keysAtArrival));
+                    Assert.Equal(0, PlayerPrefs.GetInt(SaveData.KEY));
+                    if (scene >= SceneCatalog.FirstLevel && scene <= SceneCatalog.LastLevel) afterGift++;
+                    panel = null;
+                }
+                if (scene == SceneCatalog.GiftScene) keysAtArrival = PlayerPrefs.GetInt(SaveData.KEY);
+                last = scene;
+            }
+            if (scene == SceneCatalog.GiftScene) panel ??= GameObject.FindObjectOfType<LuckyBoxPanel>();
+        }
+        Assert.True(bot.Finished, "the bot did not finish its rounds");
+        Assert.Equal(0, rt.ExceptionCount);
+        Assert.NotEmpty(visits);
+        Assert.Equal(visits.Count, afterGift);
+        foreach (var (opened, resets, keys) in visits)
+        {
+            Assert.True(keys >= 3, "the gift scene opened with " + keys + " keys");
+            Assert.Equal(3 * (resets + 1), opened);
+        }
+        Assert.Contains(visits, v => v.resets == 0);
+        Assert.Contains(visits, v => v.resets > 0);
+        // what the boxes gave is in the store
+        Assert.Contains(GlobalData.instance!.GiantUniqueIds.Concat(GlobalData.instance.PeopleUniqueIds), SaveData.Instance.HasGrantedGift);
+    }
+}
