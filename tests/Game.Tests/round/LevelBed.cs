@@ -10,12 +10,12 @@ internal sealed class LevelBed : IDisposable
 {
     public const float Step = 1f / 60f;
 
-    public LevelBed(int? opponents = null, int seed = 5, int? currentSkin = null)
+    public LevelBed(int? opponents = null, int seed = 5, int? currentSkin = null, int level = HospitalLevel.Number)
     {
         PlayerPrefs.DeleteAll();
         if (currentSkin is int skin) PlayerPrefs.SetInt(SaveData.CURRENT_SKIN, skin);
         Runtime = new Runtime(seed);
-        Assert.Null(GameLauncher.Launch(Runtime, new LaunchOptions { Level = HospitalLevel.Number, Headless = true }));
+        Assert.Null(GameLauncher.Launch(Runtime, new LaunchOptions { Level = level, Headless = true }));
         if (opponents is int count)
         {
             // the same level with the opponents this bed asks for
