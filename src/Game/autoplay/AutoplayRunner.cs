@@ -170,16 +170,17 @@ public sealed class AutoplayRunner : Behaviour, IUpdate
             menus.Update(Time.UnscaledDeltaTime);
             return;
         }
+        // hooked before the home menu is pressed, so a round begun some other way is still seen starting
+        if (events == null || events.IsDestroyed)
+        {
+            Hook();
+            if (events == null) return;
+        }
         var menu = UIStartMenu.InstanceOrNull;
         if (menu != null && !menu.RoundStarted && !stopping)
         {
             home.Update(menu, Time.UnscaledDeltaTime);
             return;
-        }
-        if (events == null || events.IsDestroyed)
-        {
-            Hook();
-            if (events == null) return;
         }
         input ??= InputSystem.Of(Runtime.Current).Simulated;
         if (events.RoundIsOver || roundStart < 0 || events.onRevivePanelEvents)

@@ -10,13 +10,13 @@ internal sealed class LevelBed : IDisposable
 {
     public const float Step = 1f / 60f;
 
-    public LevelBed(int? opponents = null, int seed = 5, int? currentSkin = null, Action<Runtime>? prepare = null)
+    public LevelBed(int? opponents = null, int seed = 5, int? currentSkin = null, Action<Runtime>? prepare = null, int level = HospitalLevel.Number)
     {
         PlayerPrefs.DeleteAll();
         if (currentSkin is int skin) PlayerPrefs.SetInt(SaveData.CURRENT_SKIN, skin);
         Runtime = new Runtime(seed);
         prepare?.Invoke(Runtime);
-        Assert.Null(GameLauncher.Launch(Runtime, new LaunchOptions { Level = HospitalLevel.Number, Headless = true }));
+        Assert.Null(GameLauncher.Launch(Runtime, new LaunchOptions { Level = level, Headless = true }));
         if (opponents is int count)
         {
             // the same level with the opponents this bed asks for
