@@ -117,7 +117,8 @@ public sealed class HomeMenuTests
             if (look == UpgradeLook.Max) Assert.Equal("Max", button.expextedCoinsText.Value);
             else Assert.Equal(ScreenStyle.Number(button.ExpectedCost), button.expextedCoinsText.Value);
         }
-        Assert.Equal(income == 7 ? "3500" : null, income == 7 ? incomeButton.expextedCoinsText!.Value : null);
+        // the prices come from the progress tables: income stage 7 costs 3500, hit-power stage 5 costs 3600
+        if (income == 7) Assert.Equal((3500, 3600), (incomeButton.ExpectedCost, powerButton.ExpectedCost));
     }
 
     [Fact]
