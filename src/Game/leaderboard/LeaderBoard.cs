@@ -55,6 +55,8 @@ public sealed class LeaderBoard : Behaviour, ILeaderBoard
     public NameGenerator nameGenerator = new();
 
     public GameObject? greenHeader, redHeader, scoreBG, congratPanel;
+    /// <summary>Puts the player's skin with the trophy on the congratulation when the game is finished.</summary>
+    public UITrophyCharacter? uiTrophyCharacter;
     public Text? resultText, totalCoinText, totalKeyText;
     public Button? nextButton, thanksButton, loseNextButton;
     public Transform? adButton;
@@ -351,6 +353,7 @@ public sealed class LeaderBoard : Behaviour, ILeaderBoard
     /// <summary>Place 1 for the first time: the game counts as finished and the congratulation shows.</summary>
     private void Finish()
     {
+        uiTrophyCharacter?.LoadTropheyCharacter();
         PlayerPrefs.SetInt(GAME_FINISHED, 1);
         congratPanel?.SetActive(true);
         (searchPanel ?? SearchPanel.InstanceOrNull)?.FindEligibileScene(false);

@@ -52,6 +52,7 @@ public sealed class LeaderboardScene : ISceneBuilder
         panels.homeLeaderboardPanel = HomeLeaderboard.Build(root).GameObject;
         panels.ratingPanel = RatingPanel.Build(root, panels).GameObject;
         board.congratPanel = congrat;
+        board.uiTrophyCharacter = UITrophyCharacter.AddTo(congrat, panels);
         managerObject.SetActive(true);
     }
 

@@ -20,7 +20,7 @@ public static class HomeSandbox
     public static ISceneBuilder CreateBoard(int buildIndex) => new Builder(buildIndex, board: true);
     public static ISceneBuilder CreatePreGame(int buildIndex) => new PreGameBuilder(buildIndex);
 
-    /// <summary>`--sandbox pregame`: the pre-game menu over a few shapes; from frame 120 the shop is opened (the camera lowers onto it).</summary>
+    /// <summary>`--sandbox pregame`: the pre-game menu over its display character (limp, up after 3 s, turned to the camera) and a few shapes below; from frame 120 the shop is opened (the camera lowers onto it).</summary>
     private sealed class PreGameBuilder(int buildIndex) : ISceneBuilder
     {
         public int BuildIndex { get; } = buildIndex;
@@ -39,12 +39,17 @@ public static class HomeSandbox
             {
                 var shape = RagBrawl.Engine.Rendering.Primitives.Create(i == 1 ? RagBrawl.Engine.Rendering.PrimitiveType.Sphere : RagBrawl.Engine.Rendering.PrimitiveType.Cube,
                     "Item" + i, material: ScenePalette.Solid(ScenePalette.Colors[i]));
-                shape.Transform.Position = new System.Numerics.Vector3(-2.2f + 2.2f * i, -0.8f, 0f);
+                shape.Transform.Position = new System.Numerics.Vector3(-2.2f + 2.2f * i, -5f, 0f);
             }
-            var title = new GameObject("Hero").AddComponent<RagBrawl.Engine.Rendering.TextLabel3D>();
-            title.Text = "RagBrawl";
-            title.Color = ScenePalette.Colors[1];
-            title.Transform.Position = new System.Numerics.Vector3(0f, 2.4f, 0f);
+            // the display character, fallen beside the middle: it gets up after three seconds and turns to the camera
+            var ground = new GameObject("Ground") { Layer = GameLayers.Ground };
+            ground.Transform.Position = new System.Numerics.Vector3(0f, -0.5f, 0f);
+            ground.AddComponent<BoxCollider>().Size = new System.Numerics.Vector3(30f, 1f, 30f);
+            new GameObject("LevelManager").AddComponent<LevelManager>();
+            new GameObject("GameEvents").AddComponent<GameEvents>();
+            new GameObject("PhysicsLayer").AddComponent<PhysicsLayer>();
+            var hero = CharacterBuilder.Build(new CharacterOptions { Name = "HomeCharacter", Position = new System.Numerics.Vector3(1.5f, 0f, 1f), YawDegrees = 140f });
+            hero.AddComponent<HomeScreenFall>();
             var canvas = RagBrawl.Engine.UI.UIFactory.CreateCanvas("PreGameCanvas", 10);
             PreGameUI.Build(canvas.Transform);
             new GameObject("PreGameTimeline").AddComponent<PreGameTimeline>();

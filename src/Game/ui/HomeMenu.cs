@@ -47,6 +47,8 @@ public static class HomeMenu
         BuildFooter(menu, rt.Transform);
         FlagPanelLayout.Build(rt.Transform, new Vector2(0f, -640f));
 
+        // over the rest of the menu when it slides in
+        rt.Transform.Find("NewGamePlusWarning")?.SetAsLastSibling();
         var blocker = UIFactory.CreateStretched("ButtonBlocker", rt.Transform);
         UIFactory.AddImage(blocker, Color4.Clear);
         menu.buttonBlocker = blocker.GameObject;
@@ -71,7 +73,8 @@ public static class HomeMenu
             ScreenStyle.PanelLight, "NG+", 44f, Color4.White);
         ng.Interactable = false;
         ng.GameObject.SetActive(false);
-        ng.OnClick.AddListener(OfferNewGamePlus);
+        var warning = BuildNewGamePlusWarning(menu, parent);
+        ng.OnClick.AddListener(warning.ShowMessage);
         menu.newGamePlusButton = ng;
         var dot = UIFactory.CreateElement("Notification", ng.Transform, new Vector2(1f, 1f), new Vector2(-8f, -8f), new Vector2(36f, 36f));
         UIFactory.AddImage(dot, ScreenStyle.Danger, ImageShape.Circle).RaycastTarget = false;
@@ -80,7 +83,23 @@ public static class HomeMenu
         menu.settingNotification = dot.GameObject;
     }
 
-    private static void OfferNewGamePlus() => GameObject.FindObjectOfType<WarningContainer>()?.ShowMessage();
+    /// <summary>The new-game-plus confirmation, parked above the top edge until the offer is pressed.</summary>
+    private static WarningContainer BuildNewGamePlusWarning(UIStartMenu menu, Transform parent)
+    {
+        var card = ScreenStyle.Panel("NewGamePlusWarning", parent, Top, new Vector2(0f, 300f), new Vector2(940f, 520f), ScreenStyle.Cream, 52f);
+        var warning = card.GameObject.AddComponent<WarningContainer>();
+        warning.startMenu = menu;
+        var title = UIFactory.AddText(UIFactory.CreateElement("Title", card.Transform, Top, new Vector2(0f, -80f), new Vector2(860f, 90f)), "New game +", 70f, ScreenStyle.Danger);
+        title.OutlineWidth = 2f;
+        var text = UIFactory.AddText(UIFactory.CreateElement("Text", card.Transform, Middle, new Vector2(0f, 20f), new Vector2(860f, 160f)),
+            "Start again from the bottom of the leaderboard?\nYour coins, upgrades and items stay.", 42f, ScreenStyle.Ink);
+        text.Wrap = true;
+        ScreenStyle.ChunkyButton("Ok", card.Transform, Bottom, new Vector2(-200f, 60f), new Vector2(340f, 120f),
+            ScreenStyle.Go, ScreenStyle.GoDark, "START", 54f, Color4.White, warning.OKClicked);
+        ScreenStyle.ChunkyButton("Cancel", card.Transform, Bottom, new Vector2(200f, 60f), new Vector2(340f, 120f),
+            ScreenStyle.PanelLight, ScreenStyle.PanelBlue, "CANCEL", 54f, Color4.White, warning.CancelClicked);
+        return warning;
+    }
 
     private static Text Pill(Transform parent, string name, Vector2 at, string icon)
     {

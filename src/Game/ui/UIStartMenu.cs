@@ -70,6 +70,17 @@ public sealed class UIStartMenu : Singleton<UIStartMenu>, IUIStartMenu
         }
         ConfigFooterButtons();
         MessageContainer.FindOrCreate();
+        RefreshProgress();
+        BindButtons();
+        RestrictMissionNotificationIcon();
+        // begun by someone else (a test, a level run without the menu): the menu steps aside
+        GameEvents.Instance.LevelIntroEvent += OnIntro;
+        dailyPrize = StartRoutine(CheckDailyPrize());
+    }
+
+    /// <summary>Balances, level text, progress bar and keys as saved now.</summary>
+    public void RefreshProgress()
+    {
         SetBalances();
         int stageUps = GameData.instance?.GetBarSession() ?? 0;
         if (levelText != null) levelText.Value = LevelPrefix + ScreenStyle.Number(stageUps + 1);
@@ -78,11 +89,6 @@ public sealed class UIStartMenu : Singleton<UIStartMenu>, IUIStartMenu
                 ? Math.Clamp(PlayerPrefs.GetFloat(ProgressbarManager.PROGRESS_START_VALUE), 0f, 1f) : 0f;
         int keys = Singleton<SaveData>.Instance.GetKeysCount();
         for (int i = 0; i < keyImages.Length; i++) keyImages[i].Sprite = Resources.Load<Sprite>(i < keys ? KeySprite : EmptyKeySprite);
-        BindButtons();
-        RestrictMissionNotificationIcon();
-        // begun by someone else (a test, a level run without the menu): the menu steps aside
-        GameEvents.Instance.LevelIntroEvent += OnIntro;
-        dailyPrize = StartRoutine(CheckDailyPrize());
     }
 
     private void BindButtons()
@@ -227,6 +233,7 @@ public sealed class UIStartMenu : Singleton<UIStartMenu>, IUIStartMenu
 
     public void ResetNGState()
     {
+        RefreshProgress();
         if (newGamePlusButton != null)
         {
             newGamePlusButton.Interactable = false;

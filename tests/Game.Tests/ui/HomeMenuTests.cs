@@ -117,7 +117,8 @@ public sealed class HomeMenuTests
             if (look == UpgradeLook.Max) Assert.Equal("Max", button.expextedCoinsText.Value);
             else Assert.Equal(ScreenStyle.Number(button.ExpectedCost), button.expextedCoinsText.Value);
         }
-        Assert.Equal(income == 7 ? "3500" : null, income == 7 ? incomeButton.expextedCoinsText!.Value : null);
+        // the prices come from the progress tables: income stage 7 costs 3500, hit-power stage 5 costs 3600
+        if (income == 7) Assert.Equal((3500, 3600), (incomeButton.ExpectedCost, powerButton.ExpectedCost));
     }
 
     [Fact]
@@ -260,12 +261,26 @@ public sealed class HomeMenuTests
     [Fact]
     public void The_new_game_plus_offer_shows_once_the_game_is_finished_and_goes_when_taken()
     {
-        using var bed = Level(() => PlayerPrefs.SetInt(LeaderBoard.GAME_FINISHED, 1));
+        using var bed = Level(() =>
+        {
+            PlayerPrefs.SetInt(LeaderBoard.GAME_FINISHED, 1);
+            PlayerPrefs.SetInt(GameData.PLAYER_RANK, 1);
+            PlayerPrefs.SetInt(SaveData.SCORED_COINS, 900);
+        });
         var menu = Menu;
-        Assert.True(menu.newGamePlusButton!.Interactable);
+        Assert.True(menu.newGamePlusButton!.IsInteractable());
         Assert.True(menu.ngNotification!.ActiveSelf);
-        menu.ResetNGState();
+        menu.newGamePlusButton.OnClick.Invoke();
+        bed.Seconds(0.6f);
+        var warning = GameObject.FindObjectOfType<WarningContainer>()!;
+        Assert.Equal(warning.defaultY - WarningContainer.Slide, warning.Transform.LocalPosition.Y, 1);
+        warning.Transform.Find("Ok")!.GameObject.GetComponent<Button>()!.OnClick.Invoke();
+        Assert.Equal(1, PlayerPrefs.GetInt(LeaderBoard.NEW_GAME_PLUS_STATE));
+        Assert.False(PlayerPrefs.HasKey(GameData.PLAYER_RANK));
+        Assert.Equal(900, PlayerPrefs.GetInt(SaveData.SCORED_COINS));
         Assert.False(menu.newGamePlusButton.Interactable);
         Assert.False(menu.ngNotification.ActiveSelf);
+        bed.Seconds(0.6f);
+        Assert.Equal(warning.defaultY, warning.Transform.LocalPosition.Y, 1);
     }
 }
