@@ -67,8 +67,8 @@ public static class SceneCatalog
         new(GiftScene, "GiftScene"),
         new(LeaderboardScene, "LeaderboardScene", create: static _ => new LeaderboardScene()),
         new(MagazineScene, "MagazineScene"),
-        new(WeaponShopScene, "WeaponShopScene"),
-        new(SkinShopScene, "SkinShopScene"),
+        new(WeaponShopScene, "WeaponShopScene", create: static i => new ShopScene(i)),
+        new(SkinShopScene, "SkinShopScene", create: static i => new ShopScene(i)),
         new(MissionScene, "MissionScene", create: static _ => new MissionScene()),
 
         new(FirstSandbox, "AnimSandbox", create: AnimSandbox.Create, sandbox: AnimSandbox.Name),
@@ -80,6 +80,8 @@ public static class SceneCatalog
         new(FirstSandbox + 6, "ScreensSandbox", create: ScreensSandbox.Create, sandbox: ScreensSandbox.Name),
         new(FirstSandbox + 7, "UiSandbox", create: static i => new UiSandbox(i), sandbox: "ui"),
         new(FirstSandbox + 8, "AfterRoundSandbox", create: AfterRoundSandbox.Create, sandbox: AfterRoundSandbox.Name),
+        new(FirstSandbox + 9, "ShopSandbox", create: static i => new ShopScene(i, weaponShop: false), sandbox: "shop"),
+        new(FirstSandbox + 10, "WeaponShopSandbox", create: static i => new ShopScene(i, weaponShop: true), sandbox: "weaponshop"),
     };
 
     /// <summary>Numbered scenes first (0..20, in order), then the sandboxes.</summary>

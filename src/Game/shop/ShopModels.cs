@@ -1,6 +1,7 @@
 using System.Numerics;
 using RagBrawl.Engine;
 using RagBrawl.Engine.Rendering;
+using RagBrawl.Engine.UI;
 
 namespace RagBrawl.Game;
 
@@ -40,7 +41,8 @@ public static class ShopModels
     {
         var look = item.Look ?? new SkinLook();
         var root = new GameObject("Figure", item.Transform).Transform;
-        root.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        // feet a little below the button's middle, clear of its price plate
+        root.LocalPosition = new Vector3(0f, 1f, 0f);
         bool dressed = item.ItemType is Item.peopleSkin or Item.footballist or Item.exoticPeople;
         var body = look.BodyColor;
         var torso = dressed ? look.ClothColor : body;
@@ -75,8 +77,11 @@ public static class ShopModels
         if (rb != null) rb.IsKinematic = true;
         var collider = weapon.GameObject.GetComponent<Collider>();
         if (collider != null) collider.Enabled = false;
-        weapon.Transform.LocalPosition = Vector3.Zero;
+        // laid across the button corner to corner, small enough to fit inside it
+        weapon.Transform.LocalPosition = new Vector3(0.1f, 0.15f, 0f);
         weapon.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 4f);
+        float length = Math.Clamp((item.Weapon ?? new WeaponLook()).Length, 0.3f, 3f) * CharacterBuilder.Scale * 0.5f;
+        weapon.Transform.LocalScale = new Vector3(0.4f / length);
     }
 }
 
@@ -86,10 +91,10 @@ public static class ShopModels
 /// </summary>
 public sealed class ButtonWorldAnchor : Behaviour, ILateUpdate
 {
-    public const float Depth = 9f;
+    public const float Depth = 7f;
 
     public UIShopButton? button;
-    public Engine.UI.RectTransform? viewport;
+    public RectTransform? viewport;
     public GameObject? model;
     public float depth = Depth;
 
@@ -97,13 +102,21 @@ public sealed class ButtonWorldAnchor : Behaviour, ILateUpdate
 
     public void LateUpdate() => Follow();
 
+    // only whole rows show their models: a model cannot be cut at the page's edge as the buttons are
+    private bool InsideView(Vector2 center)
+    {
+        if (viewport == null) return true;
+        var view = viewport.WorldRect;
+        float half = button!.GameObject.Rect().WorldRect.Height * 0.45f;
+        return center.X >= view.XMin && center.X <= view.XMax && center.Y - half >= view.YMin && center.Y + half <= view.YMax;
+    }
+
     public void Follow()
     {
         if (button == null || button.IsDestroyed || model == null || model.IsDestroyed) return;
         var camera = Camera.Main;
         var center = button.ScreenCenter;
-        bool visible = camera != null && button.GameObject.ActiveInHierarchy
-            && (viewport == null || viewport.WorldRect.Contains(center));
+        bool visible = camera != null && button.GameObject.ActiveInHierarchy && InsideView(center);
         if (visible) Transform.Position = camera!.ScreenToWorldPoint(new Vector3(center, depth));
         if (model.ActiveSelf != visible) model.SetActive(visible);
     }
