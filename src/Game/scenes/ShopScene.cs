@@ -254,6 +254,7 @@ public sealed class ShopScene : ISceneBuilder
         button.priceBgObj = plate.GameObject;
         button.priceAmountText = price;
         button.coinGoinImage = coin;
+        plate.GameObject.SetActive(false);
 
         var lockRect = UIFactory.CreateStretched("Lock", rt.Transform);
         UIFactory.AddImage(lockRect, new Color4(0.05f, 0.06f, 0.12f, 0.72f), ImageShape.RoundedRectangle, 40f).RaycastTarget = false;
@@ -274,6 +275,7 @@ public sealed class ShopScene : ISceneBuilder
         UIFactory.AddImage(fresh, ScreenStyle.Danger, ImageShape.RoundedRectangle, 25f).RaycastTarget = false;
         UIFactory.AddText(UIFactory.CreateStretched("Label", fresh.Transform), "NEW", 32f, ScreenStyle.Cream).RaycastTarget = false;
         button.newImageObj = fresh.GameObject;
+        fresh.GameObject.SetActive(false);
 
         var tick = UIFactory.CreateElement("Equipped", rt.Transform, new Vector2(0f, 1f), new Vector2(40f, -40f), new Vector2(56f, 56f));
         UIFactory.AddImage(tick, ScreenStyle.Go, ImageShape.Circle).RaycastTarget = false;
