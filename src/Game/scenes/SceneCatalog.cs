@@ -80,7 +80,7 @@ public static class SceneCatalog
         new(FirstSandbox + 6, "ScreensSandbox", create: ScreensSandbox.Create, sandbox: ScreensSandbox.Name),
         new(FirstSandbox + 7, "UiSandbox", create: static i => new UiSandbox(i), sandbox: "ui"),
         new(FirstSandbox + 8, "AfterRoundSandbox", create: AfterRoundSandbox.Create, sandbox: AfterRoundSandbox.Name),
-        new(FirstSandbox + 9, "ShopSandbox", create: static i => new ShopScene(i, weaponShop: false), sandbox: "shop"),
+        new(FirstSandbox + 9, "ShopSandbox", create: static i => new ShopScene(i, weaponShop: false, tour: true), sandbox: "shop"),
         new(FirstSandbox + 10, "WeaponShopSandbox", create: static i => new ShopScene(i, weaponShop: true), sandbox: "weaponshop"),
     };
 

@@ -27,9 +27,13 @@ public sealed class ShopScene : ISceneBuilder
     private static readonly Color4 ButtonSelected = new(1f, 0.76f, 0.24f, 0.35f);
     private static readonly Color4 ButtonEquipped = new(0.24f, 0.8f, 0.42f, 0.35f);
 
-    public ShopScene(int buildIndex, bool? weaponShop = null)
+    private readonly bool tour;
+
+    /// <param name="tour">the sandbox's guide that browses the pages by itself</param>
+    public ShopScene(int buildIndex, bool? weaponShop = null, bool tour = false)
     {
         BuildIndex = buildIndex;
+        this.tour = tour;
         WeaponShop = weaponShop ?? buildIndex == SceneCatalog.WeaponShopScene;
     }
 
@@ -92,6 +96,7 @@ public sealed class ShopScene : ISceneBuilder
             ScreenStyle.Danger, ScreenStyle.DangerDark, "BACK", 48f, ScreenStyle.Cream);
         var flipper = back.GameObject.AddComponent<ShopItemPages>();
         back.OnClick.AddListener(flipper.GoBackClicked);
+        if (tour) new GameObject(nameof(Demos.ShopTour)).AddComponent<Demos.ShopTour>();
     }
 
     private static void BuildStage()
@@ -257,7 +262,7 @@ public sealed class ShopScene : ISceneBuilder
         plate.GameObject.SetActive(false);
 
         var lockRect = UIFactory.CreateStretched("Lock", rt.Transform);
-        UIFactory.AddImage(lockRect, new Color4(0.05f, 0.06f, 0.12f, 0.72f), ImageShape.RoundedRectangle, 40f).RaycastTarget = false;
+        UIFactory.AddImage(lockRect, new Color4(0.05f, 0.06f, 0.12f, 0.5f), ImageShape.RoundedRectangle, 40f).RaycastTarget = false;
         var shackle = UIFactory.CreateElement("Shackle", lockRect.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 72f), new Vector2(76f, 76f));
         UIFactory.AddImage(shackle, ScreenStyle.Muted, ImageShape.Circle).RaycastTarget = false;
         UIFactory.AddImage(UIFactory.CreateElement("Hole", shackle.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(44f, 44f)),
