@@ -63,10 +63,10 @@ public static class SceneCatalog
         new(11, "Level_12_Silo", "筒仓"),
         new(12, "Level_8_Airliner", "空中客车"),
         new(13, "Level_3_Trucks", "卡车"),
-        new(ShopScene, "ShopScene"),
+        new(ShopScene, "ShopScene", create: static i => new RoomScene(i)),
         new(GiftScene, "GiftScene"),
         new(LeaderboardScene, "LeaderboardScene", create: static _ => new LeaderboardScene()),
-        new(MagazineScene, "MagazineScene"),
+        new(MagazineScene, "MagazineScene", create: static i => new MagazineScene(i)),
         new(WeaponShopScene, "WeaponShopScene", create: static i => new ShopScene(i)),
         new(SkinShopScene, "SkinShopScene", create: static i => new ShopScene(i)),
         new(MissionScene, "MissionScene", create: static _ => new MissionScene()),
@@ -82,6 +82,8 @@ public static class SceneCatalog
         new(FirstSandbox + 8, "AfterRoundSandbox", create: AfterRoundSandbox.Create, sandbox: AfterRoundSandbox.Name),
         new(FirstSandbox + 9, "ShopSandbox", create: static i => new ShopScene(i, weaponShop: false, tour: true), sandbox: "shop"),
         new(FirstSandbox + 10, "WeaponShopSandbox", create: static i => new ShopScene(i, weaponShop: true), sandbox: "weaponshop"),
+        new(FirstSandbox + 11, "RoomSandbox", create: static i => new RoomScene(i), sandbox: "room"),
+        new(FirstSandbox + 12, "MagazineSandbox", create: static i => new MagazineScene(i), sandbox: "magazine"),
     };
 
     /// <summary>Numbered scenes first (0..20, in order), then the sandboxes.</summary>

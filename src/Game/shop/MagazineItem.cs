@@ -7,6 +7,7 @@ namespace RagBrawl.Game;
 /// <summary>The catalogue record of one room decoration: its goin price, the coins each of its pieces pays, its place in the magazine.</summary>
 public sealed class MagazineItem : Behaviour, IUpdate, INamedResource
 {
+    public string DisplayName = "";
     public const string Folder = "ShopItems/RoomItems";
 
     public int Price;
@@ -42,6 +43,7 @@ public sealed class MagazineItem : Behaviour, IUpdate, INamedResource
 
     public void CopyFrom(MagazineItem t)
     {
+        DisplayName = t.DisplayName;
         Price = t.Price;
         UNIQUE_ID = t.UNIQUE_ID;
         OrderId = t.OrderId;
@@ -60,6 +62,8 @@ public sealed class MagazineItem : Behaviour, IUpdate, INamedResource
 /// <summary>A room item's pieces as data: each one a box or a glass cabinet or a loose prop, where it stands in the room.</summary>
 public sealed class RoomItemLook
 {
+    /// <summary>Where the item stands on the room's floor.</summary>
+    [JsonConverter(typeof(Vector3JsonConverter))] public Vector3 Position;
     public List<RoomPieceLook> Pieces = new();
 }
 
