@@ -11,6 +11,9 @@ public sealed class ShopBed : IDisposable
     public Runtime Rt { get; private set; }
 
     /// <param name="saved">values written to the store before the game starts, as an earlier session left them</param>
+    public static readonly DateTime Start = new(2026, 12, 23, 9, 15, 0, DateTimeKind.Local);
+    private DateTime now = Start;
+
     public ShopBed(Action? saved = null, int seed = 3)
     {
         PlayerPrefs.Open(Dir);
@@ -18,9 +21,21 @@ public sealed class ShopBed : IDisposable
         Rt = Boot(seed);
     }
 
-    private static Runtime Boot(int seed)
+    /// <summary>The game clock; setting it moves the clock there (it stays fixed across restarts).</summary>
+    public DateTime Now
+    {
+        get => now;
+        set
+        {
+            now = value;
+            Rt.Clock.Fix(value);
+        }
+    }
+
+    private Runtime Boot(int seed)
     {
         var rt = new Runtime(seed);
+        rt.Clock.Fix(now);
         Assert.Null(GameLauncher.Launch(rt, new LaunchOptions { Headless = true }));
         StepUntil(rt, () => SceneManager.ActiveSceneBuildIndex == SceneCatalog.FirstLevel, 400);
         return rt;
@@ -48,6 +63,9 @@ public sealed class ShopBed : IDisposable
         StepUntil(Rt, () => SceneManager.ActiveSceneBuildIndex == scene, 400);
         Rt.StepFrames(3);
     }
+
+    public void EnterRoom() => Enter(l => l.LoadRoomScene(), SceneCatalog.ShopScene);
+    public void EnterMagazine() => Enter(l => l.LoadMagazineScene(), SceneCatalog.MagazineScene);
 
     public void EnterSkinShop() => Enter(l => l.LoadSkinScene(), SceneCatalog.SkinShopScene);
     public void EnterWeaponShop() => Enter(l => l.LoadWeaponScene(), SceneCatalog.WeaponShopScene);
@@ -90,6 +108,12 @@ public sealed class ShopBed : IDisposable
 public static class Saved
 {
     public static void UnlockedCount(Item kind, int count) => PlayerPrefs.SetInt(SaveData.TYPE_UNLOCKED_COUNT + kind, count);
+    public static void OwnRoomItems(params int[] ids)
+    {
+        foreach (var id in ids) PlayerPrefs.SetInt(SaveData.MAGAZINE + id, 1);
+        PlayerPrefs.SetString(SaveData.MAGAZINE_ARRAY, PackedIntList.Encode(ids));
+    }
+
     public static void Own(int id) => PlayerPrefs.SetInt(SaveData.SHOP + id, 1);
     public static void Gift(int id)
     {
