@@ -15,12 +15,14 @@ public sealed class RoomScene : ISceneBuilder
 {
     /// <summary>Room items are laid out at human size and scaled to the characters.</summary>
     public const float Furniture = 2f;
-    public const float FloorHalf = 24f;
+    public const float FloorHalf = 12f;
+    /// <summary>How far apart the items' floor places are spread (their pieces keep the furniture scale).</summary>
+    public const float SlotSpread = 0.95f;
     public const float MinForceToBreak = 9f;
-    public static readonly Vector3 PlayerStart = new(0f, 0f, -6f);
-    public static readonly Vector3 DummySpot = new(0f, 0f, 6f);
+    public static readonly Vector3 PlayerStart = new(0f, 0f, -2f);
+    public static readonly Vector3 DummySpot = new(0f, 0f, 4f);
     public static readonly Vector3 WeaponSpot = new(-5f, 1f, -4f);
-    public static readonly Vector3 CameraOffset = new(0f, 20f, -18f);
+    public static readonly Vector3 CameraOffset = new(0f, 34f, -20f);
 
     public RoomScene(int buildIndex = SceneCatalog.ShopScene) => BuildIndex = buildIndex;
 
@@ -101,7 +103,7 @@ public sealed class RoomScene : ISceneBuilder
             LevelKit.Solid("Trim", center with { Y = 0.15f }, size with { Y = 0.3f } + new Vector3(0.05f, 0f, 0.05f), trim, LayerTable.Default, collider: false);
         }
         var rug = new Material("RoomRug") { Color = Color4.FromHex("#C0504D"), Outline = false };
-        LevelKit.Solid("Rug", new Vector3(0f, 0.01f, 0f), new Vector3(14f, 0.02f, 10f), rug, LayerTable.Default, collider: false);
+        LevelKit.Solid("Rug", new Vector3(0f, 0.01f, 0f), new Vector3(9f, 0.02f, 7f), rug, LayerTable.Default, collider: false);
     }
 
     private static void BuildCamera(GameObject player, PlayerBrain brain)
@@ -129,7 +131,7 @@ public sealed class RoomScene : ISceneBuilder
         placer.DestructibleRoomItemIdMult = 0f;
         placer.GrabbableRoomItemIdMult = 0.05f;
         var templates = Resources.LoadAll<MagazineItem>(MagazineItem.Folder);
-        foreach (var template in templates) RoomItemBuilder.Build(template, placerObject.Transform, Furniture, room: true);
+        foreach (var template in templates) RoomItemBuilder.Build(template, placerObject.Transform, Furniture, room: true, SlotSpread);
         placerObject.SetActive(true);
     }
 
@@ -219,10 +221,10 @@ public static class RoomItemBuilder
     }
 
     /// <param name="room">true in the room (pieces break and can be picked up); false for the magazine's still models</param>
-    public static MagazineItem Build(MagazineItem template, Transform parent, float scale, bool room)
+    public static MagazineItem Build(MagazineItem template, Transform parent, float scale, bool room, float spread = 1f)
     {
         var holder = new GameObject(template.ResourceName.Length > 0 ? template.ResourceName : template.DisplayName, parent);
-        holder.Transform.Position = (template.Look?.Position ?? Vector3.Zero) * (room ? scale : 0f);
+        holder.Transform.Position = room ? (template.Look?.Position ?? Vector3.Zero) * spread : Vector3.Zero;
         var item = holder.AddComponent<MagazineItem>();
         item.CopyFrom(template);
         var pieces = template.Look?.Pieces ?? new List<RoomPieceLook>();

@@ -82,7 +82,7 @@ public static class SceneCatalog
         new(FirstSandbox + 8, "AfterRoundSandbox", create: AfterRoundSandbox.Create, sandbox: AfterRoundSandbox.Name),
         new(FirstSandbox + 9, "ShopSandbox", create: static i => new ShopScene(i, weaponShop: false, tour: true), sandbox: "shop"),
         new(FirstSandbox + 10, "WeaponShopSandbox", create: static i => new ShopScene(i, weaponShop: true), sandbox: "weaponshop"),
-        new(FirstSandbox + 11, "RoomSandbox", create: static i => new RoomScene(i), sandbox: "room"),
+        new(FirstSandbox + 11, "RoomSandbox", create: RoomSandbox.Create, sandbox: RoomSandbox.Name),
         new(FirstSandbox + 12, "MagazineSandbox", create: static i => new MagazineScene(i), sandbox: "magazine"),
     };
 
