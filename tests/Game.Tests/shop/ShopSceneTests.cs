@@ -255,6 +255,30 @@ public sealed class ShopSceneTests
     }
 
     [Fact]
+    public void Claim_previews_dress_the_character_by_id_with_nothing_of_the_last_skin_left()
+    {
+        using var bed = new ShopBed();
+        bed.EnterSkinShop();
+        var brain = GameObject.FindObjectOfType<PlayerBrain>()!;
+        var root = SkinDresser.RootOf(brain.Transform);
+        string? Worn() => root.GameObject.GetComponent<WornSkin>()?.Skin?.CharacterName;
+        var person = bed.Placer.people[3];
+        var hero = bed.Placer.exotics.First(h => !h.golden);
+        var applier = SkinApplier.Instance;
+
+        applier.PreviewGiantAndPeopleSkin(person.UNIQUE_ID);
+        Assert.Equal(person.DisplayName, Worn());
+        applier.PreviewExoticSkin(hero.UNIQUE_ID);
+        Assert.Equal(hero.DisplayName, Worn());
+
+        var (a, b) = (bed.Placer.giants[0], bed.Placer.giants[1]);
+        applier.PreviewGiantAndPeopleSkin(a.UNIQUE_ID);
+        applier.PreviewGiantAndPeopleSkin(b.UNIQUE_ID);
+        Assert.Equal(b.DisplayName, Worn());
+        Assert.Equal(0, bed.Rt.ExceptionCount);
+    }
+
+    [Fact]
     public void Back_goes_home_through_the_loader()
     {
         using var bed = new ShopBed();
