@@ -12,6 +12,8 @@ namespace RagBrawl.Game;
 public sealed class WeaponPreview : Singleton<WeaponPreview>
 {
     public const float ColliderDelay = 1f;
+    /// <summary>How far the held weapon leans out from upright, in degrees.</summary>
+    public const float HoldTilt = -35f;
 
     public Rigidbody? hand;
     public ConfigurableJoint? joint;
@@ -72,17 +74,23 @@ public sealed class WeaponPreview : Singleton<WeaponPreview>
         }
         wpn.GameObject.Layer = GameLayers.MuscleCollision;
         currentWpn = wpn.Transform;
+        // held up and a little outward, grip in the hand, so the whole weapon shows beside the character
+        var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, HoldTilt * MathF.PI / 180f);
         var at = hand != null ? hand.Position : spnPos;
-        wpn.Transform.Position = at;
+        wpn.Transform.SetPositionAndRotation(at - Vector3.Transform(wpn.weaponAnhcor, rotation), rotation);
         var rb = wpn.GameObject.GetComponent<Rigidbody>();
+        if (rb != null)
+        {
+            rb.Position = wpn.Transform.Position;
+            rb.Rotation = rotation;
+        }
         if (hand != null && rb != null)
         {
             joint = wpn.GameObject.AddComponent<ConfigurableJoint>();
-            joint.AutoConfigureConnectedAnchor = false;
             joint.ConnectedBody = hand;
             joint.XMotion = joint.YMotion = joint.ZMotion = ConfigurableJointMotion.Locked;
-            joint.AngularXMotion = joint.AngularYMotion = joint.AngularZMotion = ConfigurableJointMotion.Free;
-            joint.ConnectedAnchor = new Vector3(-0.5f, 0f, 0f) * 0.2f;
+            // a free swing would let it hang behind the leg: the display keeps it up
+            joint.AngularXMotion = joint.AngularYMotion = joint.AngularZMotion = ConfigurableJointMotion.Locked;
             joint.Anchor = wpn.weaponAnhcor;
             joint.BreakForce = float.PositiveInfinity;
         }
