@@ -64,11 +64,20 @@ public sealed class Bank : Singleton<Bank>
     {
         var save = SaveData.Instance;
         if (price < 0 || save.HasPurchasedItem(uniqueId) || save.GetCurrentScoredCoins() < price) return false;
-        PlayerPrefs.Transaction(() =>
+        try
         {
-            ItemPurchased(price);
-            save.SaveItemPurchase(uniqueId);
-        });
+            PlayerPrefs.Transaction(() =>
+            {
+                ItemPurchased(price);
+                save.SaveItemPurchase(uniqueId);
+            });
+        }
+        catch
+        {
+            // the store went back to the old balance: so does the header
+            Refresh();
+            throw;
+        }
         return true;
     }
 
@@ -77,11 +86,19 @@ public sealed class Bank : Singleton<Bank>
     {
         var save = SaveData.Instance;
         if (price < 0 || save.HasMagazineItem(uniqueId) || Goins() < price) return false;
-        PlayerPrefs.Transaction(() =>
+        try
         {
-            MagazineItemPurchased(price);
-            save.SaveMagazineItemPurchase(uniqueId);
-        });
+            PlayerPrefs.Transaction(() =>
+            {
+                MagazineItemPurchased(price);
+                save.SaveMagazineItemPurchase(uniqueId);
+            });
+        }
+        catch
+        {
+            Refresh();
+            throw;
+        }
         return true;
     }
 

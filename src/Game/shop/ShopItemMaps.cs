@@ -117,11 +117,19 @@ public sealed class ShopItemMaps : Singleton<ShopItemMaps>, IShopItemMaps
         if (item.IsPurchased || item.ItemType == Item.exoticPeople || item.golden || button.Locked) return;
         if (Bank.Instance.currentCoins < item.Price) return;
         bool bought = false;
-        PlayerPrefs.Transaction(() =>
+        try
         {
-            bought = Bank.Instance.BuyItem(item.UNIQUE_ID, item.Price);
-            if (bought) ReportPurchase(item.UNIQUE_ID);
-        });
+            PlayerPrefs.Transaction(() =>
+            {
+                bought = Bank.Instance.BuyItem(item.UNIQUE_ID, item.Price);
+                if (bought) ReportPurchase(item.UNIQUE_ID);
+            });
+        }
+        catch
+        {
+            Bank.Instance.Refresh();
+            throw;
+        }
         if (!bought) return;
         item.IsPurchased = true;
         button.DisablePriceBg();

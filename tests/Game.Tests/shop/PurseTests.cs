@@ -5,8 +5,12 @@ namespace RagBrawl.Game.Tests.shop;
 
 public sealed class PurseTests
 {
-    [Fact]
-    public void A_purchase_cut_off_before_it_completes_leaves_neither_the_price_taken_nor_the_item_owned()
+    // where the purchase is cut off: right after the coins were taken (the purse's change event), or at its
+    // mission report, after the item was recorded too
+    [Theory]
+    [InlineData("after the price")]
+    [InlineData("after the item")]
+    public void A_purchase_cut_off_before_it_completes_leaves_neither_the_price_taken_nor_the_item_owned(string cut)
     {
         using var bed = new ShopBed(() =>
         {
@@ -18,7 +22,7 @@ public sealed class PurseTests
         var item = bed.Placer.people[0];
         bed.Tap(item);
 
-        // the purchase's last step is its mission report: what would a restart see if the game died right there?
+        // what would a restart see if the game died right there?
         (int coins, bool owned)? onFile = null;
         void Kill(Mission goal)
         {
@@ -26,12 +30,17 @@ public sealed class PurseTests
                 onFile = (reader.GetInt(SaveData.SCORED_COINS), reader.GetInt(SaveData.SHOP + item.UNIQUE_ID) == 1);
             throw new IOException("killed");
         }
-        MissionsReportListener.Instance.ReportReceived += Kill;
+        Action killOnCoins = () => Kill(Mission.Null);
+        if (cut == "after the price") Bank.Instance.GoldChangeEvent += killOnCoins;
+        else MissionsReportListener.Instance.ReportReceived += Kill;
         Assert.Throws<IOException>(bed.Maps.OnBuyBtnClicked);
+        Bank.Instance.GoldChangeEvent -= killOnCoins;
         MissionsReportListener.Instance.ReportReceived -= Kill;
 
         Assert.Equal((9000, false), onFile);
         Assert.Equal(9000, SaveData.Instance.GetCurrentScoredCoins());
+        Assert.Equal(9000, Bank.Instance.currentCoins);
+        Assert.Equal("9000", Bank.Instance.playerCurrentCoinsText!.Value);
         Assert.False(SaveData.Instance.HasPurchasedItem(item.UNIQUE_ID));
         Assert.False(item.IsPurchased);
         bed.Restart();
