@@ -144,6 +144,8 @@ internal static class ObjectCloner
         {
             case GameObject or Component:
                 return map.Map.TryGetValue(value, out var inTree) ? inTree : value;
+            case ICopiedOnClone own:
+                return own.CopyForClone();
             case Array array when array.Rank == 1:
             {
                 var elementType = array.GetType().GetElementType()!;
@@ -202,4 +204,10 @@ internal static class ObjectCloner
         }
         return result.ToArray();
     }
+}
+
+/// <summary>A value a component holds that each copy of the component must have for itself (a button's click event).</summary>
+public interface ICopiedOnClone
+{
+    object CopyForClone();
 }

@@ -22,6 +22,8 @@ public sealed class PreferenceStore : IDisposable
     private readonly HashSet<string> pending = new(StringComparer.Ordinal);
     private bool pendingClear;
     private int batchDepth;
+    // the values keys had before the open transaction first changed them; null outside one
+    private Dictionary<string, (PreferenceType type, object value)?>? undo;
     private bool reconnect;
     // a file we could neither read nor move aside is never written over: values stay in memory for good
     private bool detached;
@@ -361,6 +363,54 @@ public sealed class PreferenceStore : IDisposable
         }
     }
 
+    /// <summary>
+    /// Runs <paramref name="writes"/> as one unit: its writes reach the file together (like a batch), and when it
+    /// throws every value it changed goes back to what it was before the exception goes on. Money moves through
+    /// here, so a fault half-way can neither take the price nor give the goods alone.
+    /// </summary>
+    public void Transaction(Action writes)
+    {
+        ArgumentNullException.ThrowIfNull(writes);
+        var outer = undo;
+        var mine = new Dictionary<string, (PreferenceType type, object value)?>(StringComparer.Ordinal);
+        undo = mine;
+        using var batch = BeginBatch();
+        try
+        {
+            writes();
+        }
+        catch
+        {
+            Restore(mine);
+            mine.Clear();
+            throw;
+        }
+        finally
+        {
+            undo = outer;
+            // an enclosing transaction undoes this one's writes too when it fails
+            if (outer != null)
+                foreach (var (key, old) in mine) outer.TryAdd(key, old);
+        }
+    }
+
+    private void Remember(string key)
+    {
+        if (undo == null || undo.ContainsKey(key)) return;
+        undo[key] = cache.TryGetValue(key, out var e) ? e : null;
+    }
+
+    private void Restore(Dictionary<string, (PreferenceType type, object value)?> old)
+    {
+        foreach (var (key, value) in old)
+        {
+            if (value is { } v) cache[key] = v;
+            else cache.Remove(key);
+            // inside the batch, so the file sees the old value (or the missing row) with the rest
+            pending.Add(key);
+        }
+    }
+
     // ---- reads and writes ----
 
     public bool HasKey(string key) => cache.ContainsKey(key);
@@ -398,6 +448,7 @@ public sealed class PreferenceStore : IDisposable
     private void Write(string key, PreferenceType type, object value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        Remember(key);
         // memory first: play goes on with the value whatever the file does
         cache[key] = (type, value);
         if (batchDepth > 0 || SaveProblem != null || connection == null)
@@ -415,7 +466,9 @@ public sealed class PreferenceStore : IDisposable
 
     public void DeleteKey(string key)
     {
-        if (!cache.Remove(key)) return;
+        if (!cache.ContainsKey(key)) return;
+        Remember(key);
+        cache.Remove(key);
         if (batchDepth > 0 || SaveProblem != null || connection == null)
         {
             pending.Add(key);
@@ -435,6 +488,7 @@ public sealed class PreferenceStore : IDisposable
 
     public void DeleteAll()
     {
+        if (undo != null) throw new InvalidOperationException("a transaction cannot clear the whole store");
         cache.Clear();
         pending.Clear();
         if (batchDepth > 0 || SaveProblem != null || connection == null)

@@ -23,9 +23,17 @@ public interface IEndDragHandler { void OnEndDrag(PointerEventData data); }
 public interface IScrollHandler { void OnScroll(PointerEventData data); }
 
 /// <summary>A list of callbacks without arguments, as buttons expose them.</summary>
-public sealed class UIEvent
+public sealed class UIEvent : ICopiedOnClone
 {
     private readonly List<Action> listeners = new();
+
+    /// <summary>A copied button gets its own event with the listeners its original had, never the original's list.</summary>
+    public object CopyForClone()
+    {
+        var copy = new UIEvent();
+        copy.listeners.AddRange(listeners);
+        return copy;
+    }
 
     public int ListenerCount => listeners.Count;
     public void AddListener(Action listener) => listeners.Add(listener);
@@ -51,9 +59,16 @@ public sealed class UIEvent
 }
 
 /// <summary>A list of callbacks with one argument (a new value, a submitted text).</summary>
-public sealed class UIEvent<T>
+public sealed class UIEvent<T> : ICopiedOnClone
 {
     private readonly List<Action<T>> listeners = new();
+
+    public object CopyForClone()
+    {
+        var copy = new UIEvent<T>();
+        copy.listeners.AddRange(listeners);
+        return copy;
+    }
 
     public int ListenerCount => listeners.Count;
     public void AddListener(Action<T> listener) => listeners.Add(listener);

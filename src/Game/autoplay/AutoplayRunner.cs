@@ -49,6 +49,7 @@ public sealed class AutoplayRunner : Behaviour, IUpdate
     private Action? answerRevive;
     private readonly MenuBot menus = new();
     private readonly HomeBot home = new();
+    private readonly ShopVisit shopping = new();
     private bool stopping;
     private float stoppingFor;
     private int scenesSinceLast;
@@ -62,6 +63,7 @@ public sealed class AutoplayRunner : Behaviour, IUpdate
         runner.RoundsWanted = rounds;
         runner.Level = level;
         runner.StopHost = stopHost;
+        runner.shopping.Output = line => runner.Output(line);
         GameObject.DontDestroyOnLoad(go);
         return runner;
     }
@@ -98,6 +100,12 @@ public sealed class AutoplayRunner : Behaviour, IUpdate
     {
         events = GameEvents.InstanceOrNull;
         if (events == null) return;
+        // home now and then leads to the shops first, as a player would go from the menu
+        if (Level == 0 && !stopping && shopping.Due(RoundsPlayed) && shopping.Go())
+        {
+            events = null;
+            return;
+        }
         events.LevelStartEvent += () => roundStart = Runtime.Current.Time.TimeSinceStart;
         events.WinEvent += () => CountRound(true);
         events.LoseEvent += () => CountRound(false);
@@ -170,6 +178,7 @@ public sealed class AutoplayRunner : Behaviour, IUpdate
             menus.Update(Time.UnscaledDeltaTime);
             return;
         }
+        if (shopping.Update(Time.UnscaledDeltaTime)) return;
         // hooked before the home menu is pressed, so a round begun some other way is still seen starting
         if (events == null || events.IsDestroyed)
         {

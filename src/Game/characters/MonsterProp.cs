@@ -46,7 +46,7 @@ public class MonsterProp : Behaviour, IFixedUpdate, ICollisionEnter, ITriggerEnt
         if (grabbable != null && !canHit) grabbable.Type = Grabbable.Light;
     }
 
-    public void GetPickedUp()
+    public virtual void GetPickedUp()
     {
         if (MyBrain is PlayerBrain) OnPlayerAttack = true;
     }

@@ -22,6 +22,8 @@ public sealed class PlayerBrain : RagdollBrain
         var events = GameEvents.Instance;
         events.playerBrain ??= this;
         events.LevelIntroEvent += () => SetMovementEnabled(true);
+        // in the room there is no round: the player walks as soon as the room has started
+        RoomManager.Instance?.WhenStarted(() => SetMovementEnabled(true));
         events.WinEvent += () => PlayerMoveControls?.DisableMovementInput();
         base.Start();
     }

@@ -63,12 +63,12 @@ public static class SceneCatalog
         new(11, "Level_12_Silo", "筒仓"),
         new(12, "Level_8_Airliner", "空中客车"),
         new(13, "Level_3_Trucks", "卡车"),
-        new(ShopScene, "ShopScene"),
+        new(ShopScene, "ShopScene", create: static i => new RoomScene(i)),
         new(GiftScene, "GiftScene", create: static _ => new GiftScene()),
         new(LeaderboardScene, "LeaderboardScene", create: static _ => new LeaderboardScene()),
-        new(MagazineScene, "MagazineScene"),
-        new(WeaponShopScene, "WeaponShopScene"),
-        new(SkinShopScene, "SkinShopScene"),
+        new(MagazineScene, "MagazineScene", create: static i => new MagazineScene(i)),
+        new(WeaponShopScene, "WeaponShopScene", create: static i => new ShopScene(i)),
+        new(SkinShopScene, "SkinShopScene", create: static i => new ShopScene(i)),
         new(MissionScene, "MissionScene", create: static _ => new MissionScene()),
 
         new(FirstSandbox, "AnimSandbox", create: AnimSandbox.Create, sandbox: AnimSandbox.Name),
@@ -84,6 +84,10 @@ public static class SceneCatalog
         new(FirstSandbox + 10, "HomeBoardSandbox", create: HomeSandbox.CreateBoard, sandbox: HomeSandbox.BoardName),
         new(FirstSandbox + 11, "PreGameSandbox", create: HomeSandbox.CreatePreGame, sandbox: HomeSandbox.PreGameName),
         new(FirstSandbox + 12, "GiftsSandbox", create: GiftsSandbox.Create, sandbox: GiftsSandbox.Name),
+        new(FirstSandbox + 13, "ShopSandbox", create: static i => new ShopScene(i, weaponShop: false, tour: true), sandbox: "shop"),
+        new(FirstSandbox + 14, "WeaponShopSandbox", create: static i => new ShopScene(i, weaponShop: true), sandbox: "weaponshop"),
+        new(FirstSandbox + 15, "RoomSandbox", create: RoomSandbox.Create, sandbox: RoomSandbox.Name),
+        new(FirstSandbox + 16, "MagazineSandbox", create: static i => new MagazineScene(i), sandbox: "magazine"),
     };
 
     /// <summary>Numbered scenes first (0..20, in order), then the sandboxes.</summary>

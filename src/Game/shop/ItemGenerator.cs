@@ -22,6 +22,7 @@ public sealed class ItemGenerator : Singleton<ItemGenerator>
     {
         SpawnPosition = Transform.Position;
         GameEvents.Instance.LevelStartEvent += StartGenerating;
+        RoomManager.Instance?.WhenStarted(StartGenerating);
     }
 
     public void StartGenerating()

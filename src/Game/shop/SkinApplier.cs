@@ -59,6 +59,41 @@ public sealed class SkinApplier : Singleton<SkinApplier>
         else StartRoutine(RemoveOutLineInvoke(brain));
     }
 
+    /// <summary>Shows a giant, people or footballer skin by its id on the display character (claim pop-ups), nothing else on it.</summary>
+    public void PreviewGiantAndPeopleSkin(int _skinUniqueId)
+    {
+        DebugLog.ShowLog("preview skin", _skinUniqueId);
+        var brain = _playerBrain;
+        if (brain == null) return;
+        ClearFamilies(brain);
+        switch (GlobalData.instance?.GetSkinType(_skinUniqueId) ?? Item.none)
+        {
+            case Item.giantSkin: GiantSkinApplier.Instance.ApplyGiantSkin(_skinUniqueId, brain, false); break;
+            case Item.peopleSkin: PeopleSkinApplier.Instance.ApplyPeopleSkin(_skinUniqueId, brain, false); break;
+            case Item.footballist: FootballistSkinApplier.Instance.ApplyFootballist(_skinUniqueId, brain, false); break;
+        }
+        if (InMenu) StartRoutine(RemoveOutLineInvoke(brain));
+    }
+
+    /// <summary>Shows a hero skin by its id on the display character, nothing else on it.</summary>
+    public void PreviewExoticSkin(int skinUniqueId)
+    {
+        var brain = _playerBrain;
+        if (brain == null) return;
+        ClearFamilies(brain);
+        ExoticSkinApplier.Instance.ApplyExotic(skinUniqueId, brain, false, Item.exoticPeople);
+        if (InMenu) StartRoutine(RemoveOutLineInvoke(brain));
+    }
+
+    private static void ClearFamilies(Brain brain)
+    {
+        SolidSkinApplier.Instance.RemoveEyes(brain);
+        GiantSkinApplier.Instance.UndoGiantSkin();
+        ExoticSkinApplier.Instance.UndoExotics();
+        PeopleSkinApplier.Instance.UndoPeopleSkin();
+        FootballistSkinApplier.Instance.UndoFootballist();
+    }
+
     /// <summary>The template of a weapon id; null when there is none.</summary>
     public ShopItem? WeaponTemplate(int id)
     {

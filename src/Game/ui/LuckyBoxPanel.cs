@@ -239,30 +239,3 @@ public sealed class LuckyBoxPanel : Behaviour, ILuckyBoxPanel, IApplicationPause
         return box != null && box.ChildCount > 2 ? box.GetChild(2).GameObject.GetComponent<Text>() : null;
     }
 }
-
-/// <summary>The skins a lucky box can give: the giant and people templates, giants first.</summary>
-public sealed class GiftItemPlacer : Behaviour
-{
-    public readonly List<ShopItem> allCharacters = new();
-
-    protected override void Awake()
-    {
-        allCharacters.Clear();
-        allCharacters.AddRange(NonGolden(GlobalData.SKINS_GIANTS_DIR));
-        allCharacters.AddRange(NonGolden(GlobalData.SKINS_PEOPLE_DIR));
-    }
-
-    private static IEnumerable<ShopItem> NonGolden(string folder)
-    {
-        var items = Resources.LoadAll<ShopItem>(folder);
-        for (int i = 0; i < items.Length; i++)
-            if (!items[i].golden) yield return items[i];
-    }
-
-    public ShopItem? Find(int id)
-    {
-        for (int i = 0; i < allCharacters.Count; i++)
-            if (allCharacters[i].UNIQUE_ID == id) return allCharacters[i];
-        return null;
-    }
-}

@@ -72,6 +72,26 @@ public sealed class ObjectTests
     }
 
     [Fact]
+    public void A_copied_button_has_its_own_click_event_starting_with_the_original_listeners()
+    {
+        using var rt = new Runtime(1);
+        var template = new GameObject("template");
+        var original = template.AddComponent<RagBrawl.Engine.UI.Button>();
+        var calls = new List<string>();
+        original.OnClick.AddListener(() => calls.Add("bound"));
+        var a = GameObject.Instantiate(template).GetComponent<RagBrawl.Engine.UI.Button>()!;
+        var b = GameObject.Instantiate(template).GetComponent<RagBrawl.Engine.UI.Button>()!;
+        a.OnClick.AddListener(() => calls.Add("a"));
+        b.OnClick.AddListener(() => calls.Add("b"));
+
+        a.OnClick.Invoke();
+        Assert.Equal(new[] { "bound", "a" }, calls);
+        calls.Clear();
+        original.OnClick.Invoke();
+        Assert.Equal(new[] { "bound" }, calls);
+    }
+
+    [Fact]
     public void Transform_world_pose_follows_parent_and_survives_reparenting()
     {
         using var rt = new Runtime(1);

@@ -26,7 +26,7 @@ public sealed class GiftLoopTests : IDisposable
         PlayerPrefs.Open(dir);
         var visits = new List<(int opened, int resets, int keysBefore)>();
         int afterGift = 0;
-        using var rt = new Runtime(1);
+        using var rt = new Runtime(4);
         Assert.Null(GameLauncher.Launch(rt, new LaunchOptions { Headless = true, Autoplay = true, Rounds = rounds }));
         var bot = GameLauncher.Autoplay!;
         bot.Output = _ => { };

@@ -64,11 +64,7 @@ public sealed class HomeMenuTests
         Assert.Equal(missions, menu.missionButton!.Interactable);
         Assert.Equal(!missions, menu.missionButton.Transform.GetChild(0).GameObject.ActiveSelf);
         Assert.Equal(missions, menu.missionButton.Transform.GetChild(1).GameObject.ActiveSelf);
-        // the rooms live in the shop scene, which has nothing in it yet: locked whatever the progress
-        Assert.False(menu.roomButton!.Interactable);
-        menu.unbuiltScenes.Remove(menu.roomButton);
-        menu.ConfigFooterButtons();
-        Assert.Equal(rooms, menu.roomButton.Interactable);
+        Assert.Equal(rooms, menu.roomButton!.Interactable);
         Assert.Equal(!rooms, menu.roomButton.Transform.GetChild(0).GameObject.ActiveSelf);
         Assert.Equal(rooms, menu.roomButton.Transform.GetChild(1).GameObject.ActiveSelf);
         Assert.True(menu.lbBtn!.Interactable);
