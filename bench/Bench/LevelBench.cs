@@ -19,7 +19,7 @@ public static class LevelBench
     private sealed class Result
     {
         public int Opponents, Rounds, Exceptions, Loads;
-        public double Mean, P99, Over2, JitterMean, Speed, LoadFrame, AfterLoadFrame, WorstAfterLoad, BytesPerFrame, PlayBytesPerFrame;
+        public double Mean, P99, Over2, JitterMean, Speed, LoadFrame, AfterLoadFrame, WorstAfterLoad, BytesPerFrame, PlayBytesPerFrame, PlayJitterBytesPerFrame;
         public long MedianBytes, AfterLoadBytes;
     }
 
@@ -31,12 +31,12 @@ public static class LevelBench
             var r = Measure(opponents);
             results.Add(r);
             Console.WriteLine($"level, {opponents} opponents: {r.Mean:F3} ms mean, {r.P99:F3} ms p99, {r.Over2:F1}% over 2 ms, Jitter step {r.JitterMean:F3} ms (frame / step {r.Mean / r.JitterMean:F2}), "
-                + $"{r.BytesPerFrame:F0} bytes per frame ({r.PlayBytesPerFrame:F1} outside loads, median {r.MedianBytes}), load frame {r.LoadFrame:F1} ms, frame after {r.AfterLoadFrame:F1} ms "
+                + $"{r.BytesPerFrame:F0} bytes per frame ({r.PlayBytesPerFrame:F1} outside loads, {r.PlayJitterBytesPerFrame:F1} of them inside Jitter's step, median {r.MedianBytes}), load frame {r.LoadFrame:F1} ms, frame after {r.AfterLoadFrame:F1} ms "
                 + $"(worst {r.WorstAfterLoad:F1}, {r.AfterLoadBytes / 1024.0:F0} KiB), {r.Rounds} rounds, {r.Exceptions} exceptions");
         }
         var rows = new List<string>();
         foreach (var r in results)
-            rows.Add($"| {r.Opponents} | {r.Mean:F3} ms | {r.P99:F3} ms | {r.Over2:F1} % | {r.JitterMean:F3} ms | {r.Mean / r.JitterMean:F2} | {r.PlayBytesPerFrame:F1} | {r.MedianBytes} | {r.LoadFrame:F1} ms | {r.AfterLoadFrame:F1} ms | {r.Rounds} |");
+            rows.Add($"| {r.Opponents} | {r.Mean:F3} ms | {r.P99:F3} ms | {r.Over2:F1} % | {r.JitterMean:F3} ms | {r.Mean / r.JitterMean:F2} | {r.PlayBytesPerFrame:F1} | {r.PlayJitterBytesPerFrame:F1} | {r.MedianBytes} | {r.LoadFrame:F1} ms | {r.AfterLoadFrame:F1} ms | {r.Rounds} |");
         PerformanceReport.WriteSection("Level 1 autoplay",
             $"""
             Level 1 ("Level_1_Hospital") played headless by the autoplay bot, as `--headless --autoplay --level 1` runs it:
@@ -44,13 +44,14 @@ public static class LevelBench
             slow-motion throws, the ends of rounds and the level reloads, with three opponents (as shipped) and with five.
             Release build, `dotnet run -c Release --project bench/Bench -- level` on {PerformanceReport.MachineLine()}.
 
-            | opponents | mean per frame | 99th percentile | frames over 2 ms | Jitter's step, mean | frame / step | bytes per frame outside loads | median bytes | load frame | frame after the load | rounds |
-            |---|---|---|---|---|---|---|---|---|---|---|
+            | opponents | mean per frame | 99th percentile | frames over 2 ms | Jitter's step, mean | frame / step | bytes per frame outside loads | of them inside Jitter's step | median bytes | load frame | frame after the load | rounds |
+            |---|---|---|---|---|---|---|---|---|---|---|---|
             {string.Join("\n", rows)}
 
             Jitter's step is `World.Step` alone, timed by the layer's hooks right before and right after the call; the
             frame is the whole `Runtime.Step`. Bytes outside loads leave out the frame that builds the level and the one
-            after it (a whole scene is made there). Load frames are means over the reloads in the measured frames.
+            after it (a whole scene is made there); the bytes inside Jitter's step are counted by the layer around
+            `World.Step` (`PhysicsWorld.JitterAllocatedBytes`). Load frames are means over the reloads in the measured frames.
             """);
         int exceptions = 0;
         foreach (var r in results) exceptions += r.Exceptions;
@@ -88,24 +89,28 @@ public static class LevelBench
             int roundsBefore = bot.RoundsPlayed;
             long before = GC.GetAllocatedBytesForCurrentThread();
             var r = new Result { Opponents = opponents };
-            long loadBytes = 0;
+            long loadBytes = 0, loadJitterBytes = 0;
+            long jitterBytesBefore = physics.JitterAllocatedBytes;
             int loadFrames = 0;
             bool afterLoad = false;
             jitter.Reset();
             for (int i = 0; i < Frames; i++)
             {
                 loaded = false;
+                long j0 = physics.JitterAllocatedBytes;
                 long b0 = GC.GetAllocatedBytesForCurrentThread();
                 one.Restart();
                 runtime.Step(Dt);
                 times[i] = one.Elapsed.TotalMilliseconds;
                 frameBytes[i] = GC.GetAllocatedBytesForCurrentThread() - b0;
+                long frameJitter = physics.JitterAllocatedBytes - j0;
                 if (afterLoad)
                 {
                     r.AfterLoadFrame += times[i];
                     r.WorstAfterLoad = Math.Max(r.WorstAfterLoad, times[i]);
                     r.AfterLoadBytes = Math.Max(r.AfterLoadBytes, frameBytes[i]);
                     loadBytes += frameBytes[i];
+                    loadJitterBytes += frameJitter;
                     loadFrames++;
                 }
                 afterLoad = false;
@@ -114,6 +119,7 @@ public static class LevelBench
                     r.Loads++;
                     r.LoadFrame += times[i];
                     loadBytes += frameBytes[i];
+                    loadJitterBytes += frameJitter;
                     loadFrames++;
                     afterLoad = true;
                 }
@@ -134,6 +140,7 @@ public static class LevelBench
             r.P99 = times[(int)(times.Length * 0.99)];
             r.BytesPerFrame = (double)bytes / Frames;
             r.PlayBytesPerFrame = (double)(bytes - loadBytes) / Math.Max(1, Frames - loadFrames);
+            r.PlayJitterBytesPerFrame = (double)(physics.JitterAllocatedBytes - jitterBytesBefore - loadJitterBytes) / Math.Max(1, Frames - loadFrames);
             r.Speed = sim / wall.Elapsed.TotalSeconds;
             r.Rounds = bot.RoundsPlayed - roundsBefore;
             r.Exceptions = runtime.ExceptionCount;

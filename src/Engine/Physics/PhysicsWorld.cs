@@ -48,6 +48,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
             // repeatable order: headless runs replay exactly for a seed, and single-threaded it costs nothing here
             SolveMode = SolveMode.Deterministic,
         };
+        JitterCapacity.Presize(World);
         filters = new Filters(this, World.NarrowPhaseFilter);
         World.BroadPhaseFilter = filters;
         World.NarrowPhaseFilter = filters;
@@ -125,6 +126,12 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
 
     public long StepCount { get; private set; }
 
+    /// <summary>
+    /// Bytes allocated inside Jitter's own steps so far (the contact callbacks it makes into this layer included),
+    /// so steady-frame checks can tell the engine's and the game's garbage from Jitter's growing tables.
+    /// </summary>
+    public long JitterAllocatedBytes { get; private set; }
+
     /// <summary>Engine modules (the puppet) that drive Jitter parts directly: right before Jitter steps, with the step length.</summary>
     internal event Action<float>? Stepping;
 
@@ -157,7 +164,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
         UpdateIterations();
         BeforeStep(deltaTime);
         Stepping?.Invoke(deltaTime);
+        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         World.Step(deltaTime, false);
+        JitterAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
         JitterStepped?.Invoke(deltaTime);
         AfterStep(deltaTime);
         Stepped?.Invoke(deltaTime);
@@ -176,6 +185,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
         rb.Colliders ??= new List<Collider>(2);
         rb.Joints ??= new List<Joint>(2);
         var body = World.CreateRigidBody();
+        JitterCapacity.Presize(body, isStatic: false);
         rb.Body = body;
         rb.ConfigureNewBody(body);
         body.BeginCollide += beginHandler;
@@ -435,6 +445,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
         c.Shapes ??= new List<RigidBodyShape>(1);
         c.BuildShapes(c.Shapes, Vector3.Zero, Quaternion.Identity, t.LossyScale);
         var body = World.CreateRigidBody();
+        JitterCapacity.Presize(body, isStatic: true);
         body.Tag = c;
         body.Position = t.Position.J();
         body.Orientation = t.Rotation.J();

@@ -108,6 +108,8 @@ public sealed class ParticleSystem : Behaviour, IRegistered
 
     protected override void Start()
     {
+        // sized here so the first burst of a hit does not allocate mid-fight
+        EnsurePool();
         if (PlayOnAwake) Play(false);
     }
 
@@ -264,16 +266,20 @@ public sealed class ParticleSystem : Behaviour, IRegistered
         return new Vector3(r * MathF.Cos(a), r * MathF.Sin(a), z);
     }
 
-    private void Spawn()
+    private void EnsurePool()
     {
         int max = Math.Max(1, MaxParticles);
-        if (pool == null || pool.Length != max)
-        {
-            var old = pool;
-            pool = new Particle[max];
-            if (old != null) { count = Math.Min(count, max); Array.Copy(old, pool, count); }
-            else count = 0;
-        }
+        if (pool != null && pool.Length == max) return;
+        var old = pool;
+        pool = new Particle[max];
+        if (old != null) { count = Math.Min(count, max); Array.Copy(old, pool, count); }
+        else count = 0;
+    }
+
+    private void Spawn()
+    {
+        EnsurePool();
+        int max = pool!.Length;
         if (count >= max) return;
 
         Vector3 localPos, localDir;

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using RagBrawl.Engine;
 
@@ -27,13 +26,24 @@ public sealed class CharacterGrab : Behaviour
     public WaitForSeconds jointLimitSetupDelay = new(1f);
     public float jointBreakLimit = 50000f;
 
-    private Action? throwOnBreak, letGoOnBreak;
+    private Action? throwOnBreak, letGoOnBreak, applyBreakLimit;
     private Brain? ignoredMoverOf;
+    // the carry joint whose break limit is still to be raised; one pending call is enough, as only the current joint gets it
+    private ConfigurableJoint? breakLimitJoint;
+    private readonly List<Rigidbody> shiftedBodies = new();
+    private readonly List<Collider> myColliders = new(), theirColliders = new();
 
     protected override void Awake()
     {
         throwOnBreak = () => myBrain?.Throw();
         letGoOnBreak = LetGo;
+        applyBreakLimit = SetJointBreakLimit;
+    }
+
+    protected override void OnDisable()
+    {
+        CancelInvoke(applyBreakLimit!);
+        breakLimitJoint = null;
     }
 
     protected override void Start()
@@ -97,15 +107,24 @@ public sealed class CharacterGrab : Behaviour
         _charHandleJoint = joint;
         Relay(handle.GameObject, throwOnBreak!);
         Mass?.SetHeavyRightHand();
-        StartRoutine(SetJointBreakLimit(joint));
+        ScheduleBreakLimit(joint);
         IgnorePair(handle, rightHand, true);
         IgnoreMovers(enemy, true);
     }
 
-    private IEnumerator SetJointBreakLimit(ConfigurableJoint joint)
+    private void ScheduleBreakLimit(ConfigurableJoint joint)
     {
-        yield return jointLimitSetupDelay;
-        if (joint.IsAlive() && !joint.IsBroken && joint == _charHandleJoint) joint.BreakForce = jointBreakLimit;
+        if (!IsActiveAndEnabled) return;
+        CancelInvoke(applyBreakLimit!);
+        breakLimitJoint = joint;
+        Invoke(applyBreakLimit!, jointLimitSetupDelay.Seconds);
+    }
+
+    private void SetJointBreakLimit()
+    {
+        var joint = breakLimitJoint;
+        breakLimitJoint = null;
+        if (joint != null && joint.IsAlive() && !joint.IsBroken && joint == _charHandleJoint) joint.BreakForce = jointBreakLimit;
     }
 
     private void CarryWeapon(Rigidbody handle)
@@ -212,10 +231,13 @@ public sealed class CharacterGrab : Behaviour
         joint = null;
     }
 
-    private static void ShiftBodies(Transform bodyRoot, Vector3 delta)
+    private void ShiftBodies(Transform bodyRoot, Vector3 delta)
     {
-        var bodies = bodyRoot.GetComponentsInChildren<Rigidbody>();
+        var bodies = shiftedBodies;
+        bodies.Clear();
+        if (bodyRoot.GameObject.ActiveInHierarchy) bodyRoot.GameObject.GetComponentsInChildren(bodies);
         for (int i = 0; i < bodies.Count; i++) bodies[i].Position += delta;
+        bodies.Clear();
     }
 
     private static void IgnorePair(Rigidbody a, Rigidbody b, bool ignore)
@@ -232,10 +254,16 @@ public sealed class CharacterGrab : Behaviour
         if (ignore) ignoredMoverOf = carried;
         else if (ignoredMoverOf != carried) return;
         else ignoredMoverOf = null;
-        var mine = myBrain.GameObject.GetComponents<Collider>();
-        var theirs = carried.GameObject.GetComponents<Collider>();
+        var mine = myColliders;
+        var theirs = theirColliders;
+        mine.Clear();
+        theirs.Clear();
+        myBrain.GameObject.GetComponents(mine);
+        carried.GameObject.GetComponents(theirs);
         for (int i = 0; i < mine.Count; i++)
             for (int j = 0; j < theirs.Count; j++)
                 Physics.IgnoreCollision(mine[i], theirs[j], ignore);
+        mine.Clear();
+        theirs.Clear();
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using RagBrawl.Engine;
 using RagBrawl.Engine.Audio;
@@ -10,7 +9,7 @@ namespace RagBrawl.Game;
 /// A character's contacts: who stands in its sight volume and whether to punch, the grab cool-down, death and
 /// confusion zones, falls on the ground and the body blow of a carried character swung into a standing one.
 /// </summary>
-public sealed class CharacterTriggers : Behaviour, IUpdate, ITriggerStay, ITriggerExit, ITriggerEnter, ICollisionEnter, ISoundSource
+public sealed class CharacterTriggers : Behaviour, IUpdate, ILateUpdate, ITriggerStay, ITriggerExit, ITriggerEnter, ICollisionEnter, ISoundSource
 {
     public const string IgnoredExitTag = "GameController";
     public const float SightCastRadius = 3.5f;
@@ -28,7 +27,10 @@ public sealed class CharacterTriggers : Behaviour, IUpdate, ITriggerStay, ITrigg
     public GrabbableObject? LastGrabbable;
     public Collider[] overlapedColliders = new Collider[4];
 
-    private Routine? grabTimer;
+    // the grab cooldown counts frames after the updates, where a per-frame wait would resume, from the next frame on
+    private bool coolingDown;
+    private long cooldownFrame;
+    private float cooldownInterval;
 
     protected override void Awake()
     {
@@ -98,25 +100,25 @@ public sealed class CharacterTriggers : Behaviour, IUpdate, ITriggerStay, ITrigg
     /// <summary>Starts the grab cool-down (after a throw).</summary>
     public void StartGrabCooldown()
     {
-        StopRoutine(grabTimer);
-        grabTimer = StartRoutine(Timer());
+        if (!IsActiveAndEnabled) return;
+        timeSinceLastGrab = 0f;
+        cooldownInterval = LevelManager.Instance.Data.GrabInterval;
+        cooldownFrame = Time.FrameCount;
+        coolingDown = timeSinceLastGrab < cooldownInterval;
     }
 
-    public IEnumerator Timer()
+    public void LateUpdate()
     {
-        timeSinceLastGrab = 0f;
-        float interval = LevelManager.Instance.Data.GrabInterval;
-        while (timeSinceLastGrab < interval)
-        {
-            yield return null;
-            timeSinceLastGrab += Time.DeltaTime;
-        }
+        if (!coolingDown || Time.FrameCount <= cooldownFrame) return;
+        timeSinceLastGrab += Time.DeltaTime;
+        if (timeSinceLastGrab >= cooldownInterval) coolingDown = false;
     }
+
+    protected override void OnDisable() => coolingDown = false;
 
     public void ResetTimer()
     {
-        StopAllRoutines();
-        grabTimer = null;
+        coolingDown = false;
         timeSinceLastGrab = 0f;
     }
 

@@ -35,12 +35,13 @@ public sealed class PickUpPhysics : Behaviour, IUpdate
 
     public void Update()
     {
-        Array.Clear(overlappedColliders);
-        Physics.OverlapBoxNonAlloc(Transform.Position, HalfExtents, overlappedColliders, Quaternion.Identity, PickUpMask.Value, TriggerInteraction);
         var triggers = MyTriggers;
         var brain = triggers?.myBrain;
         if (triggers == null || brain == null || brain.Grab == null) return;
         if (brain.Grabbing || triggers.timeSinceLastGrab < LevelManager.Instance.Data.GrabInterval || !brain.IsStanding || brain.Grab.OnGrabLerp) return;
+        // the box query is most of this scan's cost, so it runs only for an owner that could take something
+        Array.Clear(overlappedColliders);
+        Physics.OverlapBoxNonAlloc(Transform.Position, HalfExtents, overlappedColliders, Quaternion.Identity, PickUpMask.Value, TriggerInteraction);
 
         for (int i = 0; i < overlappedColliders.Length; i++)
         {

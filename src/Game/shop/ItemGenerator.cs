@@ -35,10 +35,11 @@ public sealed class ItemGenerator : Singleton<ItemGenerator>
     private IEnumerator GenerateLoop()
     {
         yield return new WaitForSeconds(FirstDelay);
+        var interval = new WaitForSeconds(Interval);
         while (true)
         {
             Generate();
-            yield return new WaitForSeconds(Interval);
+            yield return interval;
         }
     }
 

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using BrixUtility;
 using RagBrawl.Engine;
@@ -35,7 +34,7 @@ public sealed class FollowCamera : Singleton<FollowCamera>, ILateUpdate
     public Vector3 updatedEulers;
     public float lerp;
 
-    private Routine? fallOffRoutine;
+    private Action? endFallOffView;
 
     /// <summary>The height and distance behind as one offset (x is unused: the camera's x comes from the target).</summary>
     public Vector3 offset
@@ -51,6 +50,7 @@ public sealed class FollowCamera : Singleton<FollowCamera>, ILateUpdate
     protected override void Awake()
     {
         base.Awake();
+        endFallOffView = EndFallOffView;
         followSpeed = 4f;
         var p = Transform.Position;
         Transform.Position = new Vector3(0f, p.Y, p.Z);
@@ -178,16 +178,18 @@ public sealed class FollowCamera : Singleton<FollowCamera>, ILateUpdate
         if (fallOffCameraControls != null) fallOffCameraControls.target = fallingOffCharacter;
         Time.TimeScale = FallOffTimeScale;
         // a second throw inside the view starts the two seconds again
-        StopRoutine(fallOffRoutine);
-        fallOffRoutine = StartRoutine(FallOffEventRoutine());
+        CancelInvoke(endFallOffView!);
+        if (IsActiveAndEnabled) InvokeRealtime(endFallOffView!, (fallOffCameraEventDelay ??= new WaitForSecondsRealtime(FallOffSeconds)).Seconds);
     }
 
     /// <summary>True while the throw view runs.</summary>
-    public bool InFallOffView => fallOffRoutine is { IsRunning: true };
+    public bool InFallOffView => endFallOffView != null && IsInvoking(endFallOffView);
 
-    private IEnumerator FallOffEventRoutine()
+    // a disabled camera drops its pending end of the view, as a stopped wait would
+    protected override void OnDisable() => CancelInvoke(endFallOffView!);
+
+    private void EndFallOffView()
     {
-        yield return fallOffCameraEventDelay ??= new WaitForSecondsRealtime(FallOffSeconds);
         if (!follow) follow = true;
         if (fallOffEventVCM != null)
         {
@@ -198,7 +200,6 @@ public sealed class FollowCamera : Singleton<FollowCamera>, ILateUpdate
         // the revive offer or a slow-motion spell may have set its own speed meanwhile; that one stands
         if (Time.TimeScale == FallOffTimeScale) Time.TimeScale = 1f;
         if (fallOffCameraControls != null) fallOffCameraControls.target = null;
-        fallOffRoutine = null;
     }
 
     public void FixCameraNearPlane() => SetNearPlane(GameObject, FixedNearPlane);
