@@ -60,13 +60,13 @@ public sealed class AiSpecialSilo : AiSpecialActions
         currentTarget = top.GetTarget(myBrain);
         if (currentTarget != null)
         {
-            if (myActions.MyState != AiState.Following) myActions.MyState = AiState.Following;
+            myActions.MyState = AiState.Following;
             myActions.currentTarget = currentTarget;
             return;
         }
         var spring = top.GetSpring();
         if (spring == null) return;
-        if (myActions.MyState != AiState.HangingAround) myActions.MyState = AiState.HangingAround;
+        myActions.MyState = AiState.HangingAround;
         if (myMove?.hangoutTarget != null) myMove.hangoutTarget.Position = spring.Position;
     }
 }

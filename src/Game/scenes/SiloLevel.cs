@@ -21,7 +21,26 @@ public sealed class SiloLevel : ISceneBuilder
     public const float PadOut = 4f;
     public const float SpringAngle = 55f;
     public const float PadTurnDegrees = 60f;
-    public const int FloorStrips = 12;
+    public const int DiscSides = 24;
+
+    private static readonly Vector3[] DiscVertices = Disc(out DiscIndices);
+    private static readonly int[] DiscIndices;
+
+    // a fan round the centre, its faces up
+    private static Vector3[] Disc(out int[] indices)
+    {
+        var v = new Vector3[DiscSides + 1];
+        indices = new int[DiscSides * 3];
+        for (int i = 0; i < DiscSides; i++)
+        {
+            float a = MathF.Tau * i / DiscSides;
+            v[i + 1] = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)) * (TopRadius - 0.05f);
+            indices[3 * i] = 0;
+            indices[3 * i + 1] = 1 + (i + 1) % DiscSides;
+            indices[3 * i + 2] = 1 + i;
+        }
+        return v;
+    }
 
     public int BuildIndex => Number;
     public string Name => SceneCatalog.NameOf(Number);
@@ -34,7 +53,7 @@ public sealed class SiloLevel : ISceneBuilder
     public static int PreviousTop(int top) => (top + 3) % 4;
 
     public static readonly Vector3 PlayerStart = Tops[0] + new Vector3(0f, 0f, -2.5f);
-    public static readonly Vector3[] OpponentStarts = { Tops[0] + new Vector3(0f, 0f, 2.5f), Tops[1] + new Vector3(-2f, 0f, 0f), Tops[1] + new Vector3(2f, 0f, 0f) };
+    public static readonly Vector3[] OpponentStarts = { Tops[3] + new Vector3(1f, 0f, 1f), Tops[1] + new Vector3(-2f, 0f, 0f), Tops[1] + new Vector3(2f, 0f, 0f) };
     public static readonly Color4[] OpponentColors = { Color4.FromHex("#F2665A"), Color4.FromHex("#8FD151"), Color4.FromHex("#A77BDB") };
 
     public void Build(Scene scene)
@@ -166,19 +185,13 @@ public sealed class SiloLevel : ISceneBuilder
             // a caged ladder down the side facing the camera
             LevelKit.Solid("Ladder", new Vector3(c.X, c.Y - 0.4f - height * 0.5f, c.Z - TopRadius - 0.2f), new Vector3(0.9f, height, 0.15f), ladder, LayerTable.Default, silo.Transform, collider: false);
 
-            // the walking surface: strips across the round top, each as wide as the circle allows at its ends
-            for (int k = 0; k < FloorStrips; k++)
-            {
-                float z0 = -TopRadius + 2f * TopRadius * k / FloorStrips, z1 = z0 + 2f * TopRadius / FloorStrips;
-                float outer = MathF.Max(MathF.Abs(z0), MathF.Abs(z1)), inner = MathF.Min(MathF.Abs(z0), MathF.Abs(z1));
-                // a little past the circle at the strip's outer end, so the steps sit under the yellow rim
-                float half = MathF.Min(MathF.Sqrt(MathF.Max(TopRadius * TopRadius - outer * outer, 0f)) + 0.3f, TopRadius);
-                // the two end strips would be slivers: they take most of the width at their inner edge
-                if (outer >= TopRadius) half = MathF.Sqrt(TopRadius * TopRadius - inner * inner) * 0.7f;
-                var floor = new GameObject("Floor" + k, silo.Transform) { Layer = GameLayers.Ground };
-                floor.Transform.Position = c + new Vector3(0f, -0.5f, (z0 + z1) * 0.5f);
-                floor.AddComponent<BoxCollider>().Size = new Vector3(2f * half, 1f, z1 - z0);
-            }
+            // the walking surface: a flat many-sided disc as wide as the yellow rim, over a block that gives it depth
+            var surface = new GameObject("Floor", silo.Transform) { Layer = GameLayers.Ground };
+            surface.Transform.Position = c;
+            surface.AddComponent<MeshCollider>().SetMesh(DiscVertices, DiscIndices);
+            var block = new GameObject("FloorBlock", silo.Transform) { Layer = GameLayers.Ground };
+            block.Transform.Position = c + new Vector3(0f, -0.55f, 0f);
+            block.AddComponent<BoxCollider>().Size = new Vector3(TopRadius * 1.4f, 1f, TopRadius * 1.4f);
 
             // who stands on this top
             var trigger = new GameObject("SiloTop_" + t, silo.Transform) { Layer = GameLayers.AiAreaData };

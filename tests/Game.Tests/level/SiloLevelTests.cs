@@ -38,8 +38,10 @@ public sealed class SiloLevelTests
 
         bed.Start();
         bed.Seconds(AiSpecialSilo.StartDelay + 0.2f);
-        // the player and opponent 0 share top 0, opponents 1 and 2 top 1
-        Assert.Equal(bed.Player, LevelBed.ActionsOf(bed.Opponents[0]).currentTarget);
+        // opponent 0 starts alone on top 3 and makes for its spring; opponents 1 and 2 share top 1
+        var alone = LevelBed.ActionsOf(bed.Opponents[0]);
+        Assert.Equal(AiState.HangingAround, alone.MyState);
+        Assert.Equal(SiloLevel.SpringApproach(3), bed.Opponents[0].GetComponent<AiPhsysicalMove>()!.hangoutTarget!.Position);
         Assert.Equal(bed.Opponents[2], LevelBed.ActionsOf(bed.Opponents[1]).currentTarget);
         Assert.Equal(bed.Opponents[1], LevelBed.ActionsOf(bed.Opponents[2]).currentTarget);
         Assert.Equal(0, bed.Player.GetComponent<BalloonIndex>()!.currentBalloon);
@@ -123,6 +125,37 @@ public sealed class SiloLevelTests
         Assert.True(o[0].Transform.Position.Y > SiloLevel.FieldHeight, "the kill zone over the fields caught it");
         Assert.True(bed.Events.RoundIsOver);
         Assert.True(bed.Events.won);
+    }
+
+    [Fact]
+    public void The_player_over_a_rim_is_offered_the_revive_and_declining_it_loses_the_round()
+    {
+        using var bed = Silo();
+        bed.Start();
+        var gap = (SiloLevel.Tops[0] + SiloLevel.Tops[1]) * 0.5f + new Vector3(0f, 2f, 0f);
+        PuppetsManager.MoveCharacter(bed.Player.Root, gap);
+        for (int i = 0; i < 300 && !bed.Events.onRevivePanelEvents; i++) bed.Frames(1);
+        Assert.True(bed.Player.Dead);
+        Assert.True(bed.Events.onRevivePanelEvents);
+        bed.Events.CanPlayerRevive(false);
+        bed.Frames(2);
+        Assert.True(bed.Events.RoundIsOver);
+        Assert.False(bed.Events.won);
+    }
+
+    [Fact]
+    public void An_opponent_alone_on_its_top_walks_onto_its_spring_and_lands_on_the_next_silo()
+    {
+        using var bed = Silo();
+        bed.Start();
+        // opponent 0 starts alone on top 3: its own rule walks it onto the spring to top 0
+        var o = bed.Opponents[0];
+        var index = o.GetComponent<BalloonIndex>()!;
+        for (int i = 0; i < 600 && index.currentBalloon != 0; i++) bed.Frames(1);
+        Assert.True(index.currentBalloon == 0, $"at {o.Transform.Position}, pad {SiloLevel.PadSpot(3, 0)}, approach {SiloLevel.SpringApproach(3)} state {LevelBed.ActionsOf(o).MyState} standing {o.IsStanding}");
+        Assert.False(o.Dead);
+        bed.Seconds(1f);
+        Assert.False(o.Dead, "it landed on the top, not in the gap");
     }
 
     [Theory]
