@@ -67,7 +67,7 @@ public static class CharacterBuilder
         return scaled;
     }
 
-    /// <summary>Layer rules the characters rely on: sight volumes see only characters; a downed mover touches only zones, ground and standing characters.</summary>
+    /// <summary>Layer rules the characters rely on: sight volumes see only characters; a downed mover touches only zones (the AI's area volumes among them), ground and standing characters.</summary>
     public static void ApplyLayerRules()
     {
         for (int layer = 0; layer < LayerTable.Count; layer++)
@@ -75,7 +75,8 @@ public static class CharacterBuilder
             bool sightSees = layer == GameLayers.Character || layer == GameLayers.GrabbedCharacter;
             Physics.IgnoreLayerCollision(LayerTable.IgnoreRaycast, layer, !sightSees);
             bool downedTouches = layer == GameLayers.Ground || layer == GameLayers.Character || layer == GameLayers.Death
-                || layer == GameLayers.Confusion || layer == GameLayers.Acid || layer == GameLayers.Hover || layer == LayerTable.IgnoreRaycast;
+                || layer == GameLayers.Confusion || layer == GameLayers.Acid || layer == GameLayers.Hover || layer == LayerTable.IgnoreRaycast
+                || layer == GameLayers.AiAreaData;
             Physics.IgnoreLayerCollision(GameLayers.GrabbedCharacter, layer, !downedTouches);
             Physics.IgnoreLayerCollision(HandleLayer, layer, true);
         }

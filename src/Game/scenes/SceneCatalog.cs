@@ -60,7 +60,7 @@ public static class SceneCatalog
         new(8, "Level_11_F117", "F117"),
         new(9, "Level_9_Crane", "起重机"),
         new(10, "Level_10_Ship", "船", static _ => new ShipLevel()),
-        new(11, "Level_12_Silo", "筒仓"),
+        new(11, "Level_12_Silo", "筒仓", static _ => new SiloLevel()),
         new(12, "Level_8_Airliner", "空中客车"),
         new(13, "Level_3_Trucks", "卡车"),
         new(ShopScene, "ShopScene", create: static i => new RoomScene(i)),
