@@ -301,7 +301,7 @@ public sealed class AutoplayRunner : Behaviour, IUpdate
         if (player != null)
         {
             var move = player.GetComponent<PlayerMove>();
-            Log.Warning($"autoplay:   player {Describe(player)}{(player == events.PlayerClone ? " (revived)" : "")} controls {(move == null ? "none" : move.Enabled ? "on" : "off")}{(move != null && move.canThrow ? " can throw" : "")} speed {player.Data.CurrentMoveSpeed} carrying {(player.Grab?.OtherBrain == null ? "nothing" : player.Grab.OtherBrain.GameObject.Name)} finger {(finger >= 0 && input!.IsDown(finger) ? "down" : "up")} carry {carryTime:0.0} s");
+            Log.Warning(string.Create(CultureInfo.InvariantCulture, $"autoplay:   player {Describe(player)}{(player == events.PlayerClone ? " (revived)" : "")} controls {(move == null ? "none" : move.Enabled ? "on" : "off")}{(move != null && move.canThrow ? " can throw" : "")} speed {player.Data.CurrentMoveSpeed} carrying {(player.Grab?.OtherBrain == null ? "nothing" : player.Grab.OtherBrain.GameObject.Name)} finger {(finger >= 0 && input!.IsDown(finger) ? "down" : "up")} carry {carryTime:0.0} s"));
         }
         var manager = AiManager.InstanceOrNull;
         if (manager == null) return;
