@@ -105,8 +105,16 @@ public static class SoakBench
 
             What a round used to leave alive: each opponent's HUD portrait (160 x 160 RGBA, 100 kB) was painted again
             every round and kept by the painter's cache, about 300 kB a round with three opponents (RSS grew about 700 kB
-            a round). Plain looks are now one per colour, so a colour's portrait is painted once. What is left of the drift
-            is the vibration record (a list of every pattern played), which is being replaced separately.
+            a round). Plain looks are now one per colour, so a colour's portrait is painted once. The vibration record,
+            which kept every pattern played, now keeps only the last few and a count.
+
+            Rounds that ran to the limit were stand-offs, not slow fights (the bot logs every character when it gives
+            up). Opponents wedged in pairs or behind furniture now step aside and come back. Opponents left after the
+            first, dead body at a revive now turn on the revived player at once. The bot, revived at an edge with a
+            victim in hand before the controls allow a throw, lifted its finger once and never pressed again, so it
+            stood there carrying until the limit; it now taps again. And the ward's two walls met edge to edge,
+            leaving an open shaft at their corner where a thrown body could be squeezed in and hang, unable to get up
+            or fall; they overlap now.
             """);
         return ok ? 0 : 1;
     }

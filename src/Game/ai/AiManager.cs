@@ -168,7 +168,18 @@ public sealed class AiManager : Singleton<AiManager>
 
     public void OnPlayerRevive(Brain revivedBrain)
     {
-        if (revivedBrain is PlayerBrain player) _playerBrain = player;
+        if (revivedBrain is not PlayerBrain player) return;
+        var old = _playerBrain;
+        _playerBrain = player;
+        // whoever was after the dead body goes after the revived player now, not once its patience runs out
+        if (old == null || old == player) return;
+        for (int i = 0; i < aiBots.Length; i++)
+        {
+            var actions = aiBots[i];
+            if (actions.currentTarget != old) continue;
+            actions.currentTarget = player;
+            actions.noTargetTimer = 0f;
+        }
     }
 
     public Vector3 GetSafePosition() => LevelManager.Instance.GetSafePositionInLevelArea();

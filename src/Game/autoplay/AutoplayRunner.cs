@@ -205,6 +205,7 @@ public sealed class AutoplayRunner : Behaviour, IUpdate
         {
             Log.Warning($"autoplay: round over the {RoundTimeLimit} s limit, counted as lost");
             RoundsOverTimeLimit++;
+            LogStandOff(events);
             events.PlayerLose();
             return;
         }
@@ -234,7 +235,9 @@ public sealed class AutoplayRunner : Behaviour, IUpdate
                 // a lift throws only from a finger that has been down a moment: put it down and walk on first
                 if (finger < 0 || fingerHeld < ThrowHold) { Push(player, dir); return; }
                 carryTime = 0f;
-                ReleaseFinger();
+                // only a lifting finger throws; one lifted before the controls allowed a throw needs another tap
+                if (finger < 0 || !input!.IsDown(finger)) Push(player, Vector2.Zero);
+                else ReleaseFinger();
                 return;
             }
         }
@@ -335,6 +338,34 @@ public sealed class AutoplayRunner : Behaviour, IUpdate
             if (d < bestD) { bestD = d; best = throwPoints[i].Position; }
         }
         return best;
+    }
+
+    /// <summary>One line per character, so a round that ran out of time can be told apart from a slow one.</summary>
+    private void LogStandOff(GameEvents events)
+    {
+        var player = events.playerBrain;
+        if (player != null)
+        {
+            var move = player.GetComponent<PlayerMove>();
+            Log.Warning(string.Create(CultureInfo.InvariantCulture, $"autoplay:   player {Describe(player)}{(player == events.PlayerClone ? " (revived)" : "")} controls {(move == null ? "none" : move.Enabled ? "on" : "off")}{(move != null && move.canThrow ? " can throw" : "")} speed {player.Data.CurrentMoveSpeed} carrying {(player.Grab?.OtherBrain == null ? "nothing" : player.Grab.OtherBrain.GameObject.Name)} finger {(finger >= 0 && input!.IsDown(finger) ? "down" : "up")} carry {carryTime:0.0} s"));
+        }
+        var manager = AiManager.InstanceOrNull;
+        if (manager == null) return;
+        for (int i = 0; i < manager.aiBrains.Length; i++)
+        {
+            var b = manager.aiBrains[i];
+            var actions = b.GetComponent<AiActions>();
+            var target = actions?.currentTarget;
+            string aim = target == null ? "none" : Describe(target) + (target == manager._playerBrain ? " (player)" : target is PlayerBrain ? " (an old player)" : "");
+            Log.Warning($"autoplay:   opponent {i} {Describe(b)} state {actions?.myState} action {(actions?.CurrentAction == null ? "none" : "set")} target {aim}");
+        }
+    }
+
+    private static string Describe(Brain b)
+    {
+        var p = b.Transform.Position;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"{b.GameObject.Name} at ({p.X:0.0}, {p.Y:0.0}, {p.Z:0.0}) health {b.Health}{(b.Dead ? " dead" : "")}{(b.GameObject.ActiveInHierarchy ? "" : " inactive")}{(b.IsStanding ? "" : " down")} puppet {b.Puppet?.State}{(b.Jointed ? " held" : "")}{(b.Grabbing ? " grabbing" : "")}{(b.Stuck ? " stuck" : "")}{(b.Hovering != 0 ? " hovering" : "")}{(b is AiBrain ai ? $" knocked out {ai.knockOutTimer:0.0} s" : "")}");
     }
 
     /// <summary>The nearest opponent on the player's own platform, else the nearest anywhere.</summary>

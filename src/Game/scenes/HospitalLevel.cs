@@ -91,8 +91,10 @@ public sealed class HospitalLevel : ISceneBuilder
         furniture.Solid("FloorEdge", new Vector3(0f, -1.6f, 0f), new Vector3(2f * s - 0.4f, 1.2f, 2f * s - 0.4f), slabSide, LayerTable.Default);
 
         // two walls (back and left) with window bands and a trim
-        furniture.Solid("BackWall", new Vector3(0f, 2f, s + 0.25f), new Vector3(2f * s + 0.5f, 4f, 0.5f), wall, LayerTable.Default);
-        furniture.Solid("LeftWall", new Vector3(-s - 0.25f, 2f, 0f), new Vector3(0.5f, 4f, 2f * s), wall, LayerTable.Default);
+        // the walls overlap at the corner: meeting edge to edge they left an open shaft there, and a body thrown
+        // into the corner could be squeezed through the seam into it and hang there for good
+        furniture.Solid("BackWall", new Vector3(-0.25f, 2f, s + 0.25f), new Vector3(2f * s + 1f, 4f, 0.5f), wall, LayerTable.Default);
+        furniture.Solid("LeftWall", new Vector3(-s - 0.25f, 2f, 0.25f), new Vector3(0.5f, 4f, 2f * s + 0.5f), wall, LayerTable.Default);
         furniture.Solid("BackTrim", new Vector3(0f, 0.15f, s - 0.02f), new Vector3(2f * s, 0.3f, 0.1f), trim, LayerTable.Default, collider: false);
         furniture.Solid("LeftTrim", new Vector3(-s + 0.02f, 0.15f, 0f), new Vector3(0.1f, 0.3f, 2f * s), trim, LayerTable.Default, collider: false);
         for (int i = 0; i < 4; i++)

@@ -58,6 +58,28 @@ public sealed class AiTests
         Assert.Same(clone, LevelBed.ActionsOf(bed.Opponents[1]).currentTarget);
     }
 
+    [Theory]
+    [InlineData(2)]  // both chase the player from the start
+    [InlineData(3)]  // opponent 2's watcher hands it the dead body when the player dies
+    public void On_revive_every_opponent_after_the_dead_body_turns_on_the_revived_player_at_once(int opponents)
+    {
+        using var bed = new LevelBed(opponents);
+        bed.Start();
+        var dead = bed.Player;
+        dead.FallOff();
+        bed.Seconds(GameEvents.RevivePanelDelay + 0.1f);
+        Assert.True(bed.Events.onRevivePanelEvents);
+        var chasers = bed.Opponents.Where(o => LevelBed.ActionsOf(o).currentTarget == dead).ToArray();
+        Assert.NotEmpty(chasers);
+
+        bed.Events.CanPlayerRevive(true);
+        var clone = bed.Events.PlayerClone!;
+        Assert.Same(clone, bed.Ai.GetPlayerBrainAsTarget());
+        bed.Frames(1);
+        Assert.All(chasers, o => Assert.Same(clone, LevelBed.ActionsOf(o).currentTarget));
+        Assert.All(bed.Opponents, o => Assert.NotSame(dead, LevelBed.ActionsOf(o).currentTarget));
+    }
+
     [Fact]
     public void A_dead_chaser_frees_its_place_after_the_player_when_its_target_dies()
     {

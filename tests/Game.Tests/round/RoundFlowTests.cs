@@ -1,5 +1,6 @@
 using System.Numerics;
 using RagBrawl.Engine;
+using RagBrawl.Engine.Input;
 using RagBrawl.Engine.Navigation;
 
 namespace RagBrawl.Game.Tests.round;
@@ -174,6 +175,31 @@ public sealed class RoundFlowTests
         Assert.True(bed.Events.lost);
         bed.Seconds(1.5f);
         Assert.Equal(0, offersAfter);
+    }
+
+    [Fact]
+    public void The_revived_player_throws_what_it_carries_when_the_finger_lifts()
+    {
+        using var bed = DeadPlayerWithOffer(out _);
+        var clone = bed.Events.PlayerClone!;
+        bed.Events.CanPlayerRevive(true);
+        var victim = bed.Opponents[0];
+        bed.Seconds(PlayerMove.ThrowDelay + 0.5f);
+        PuppetsManager.MoveCharacter(victim.Root, clone.Root.Position + new Vector3(1f, 0f, 0f));
+        victim.SetUnpin();
+        bed.Frames(1);
+        Assert.True(clone.IsStanding);
+        clone.SetGrab(Grabbable.Character, victim.GrabHandleRb, victim);
+        Assert.True(clone.Grabbing);
+
+        var input = InputSystem.Of(bed.Runtime).Simulated;
+        int finger = input.Press(new Vector2(300f, 200f));
+        bed.Frames(1);
+        Assert.True(clone.Grabbing);
+        input.Release(finger);
+        bed.Frames(1);
+        Assert.False(clone.Grabbing);
+        Assert.False(victim.Jointed);
     }
 
     [Fact]

@@ -67,6 +67,18 @@ public sealed class WedgeTests
         Assert.True(hit.Point.Y > 3f, $"open down to {hit.Point.Y} on {hit.Collider.GameObject.Name}");
     }
 
+    [Theory]
+    [InlineData(-16.75f, 16.5f)]
+    [InlineData(-16.95f, 16.95f)]
+    [InlineData(-16.55f, 16.05f)]
+    public void The_walls_leave_no_shaft_at_their_corner(float x, float z)
+    {
+        using var bed = new LevelBed(1);
+        // a player once hung here, half in the room and half outside, unable to get up or fall
+        Assert.True(Physics.Raycast(new Vector3(x, 20f, z), -Vector3.UnitY, out var hit, 40f));
+        Assert.True(hit.Point.Y > 7f, $"open down to {hit.Point.Y} on {hit.Collider.GameObject.Name}");
+    }
+
     [Fact]
     public void A_chasing_opponent_that_keeps_moving_is_never_taken_for_stuck()
     {
