@@ -6,12 +6,12 @@ using RagBrawl.Game.Scenes;
 
 namespace RagBrawl.Game.Tests.round;
 
-/// <summary>A headless runtime playing the real level 1 scene, with a chosen number of opponents.</summary>
+/// <summary>A headless runtime playing a real level scene (level 1 unless told), with a chosen number of opponents on level 1.</summary>
 internal sealed class LevelBed : IDisposable
 {
     public const float Step = 1f / 60f;
 
-    public LevelBed(int? opponents = null, int seed = 5, int? currentSkin = null)
+    public LevelBed(int? opponents = null, int seed = 5, int? currentSkin = null, int level = HospitalLevel.Number)
     {
         PlayerPrefs.DeleteAll();
         if (currentSkin is int skin) PlayerPrefs.SetInt(SaveData.CURRENT_SKIN, skin);
@@ -20,7 +20,7 @@ internal sealed class LevelBed : IDisposable
         BuiltInScenes.Register();
         SceneCatalog.RegisterAll(Runtime);
         if (opponents is int count) Runtime.Scenes.Register(new HospitalLevel { OpponentCount = count });
-        Runtime.Scenes.LoadScene(HospitalLevel.Number);
+        Runtime.Scenes.LoadScene(level);
         Frames(1);
     }
 
