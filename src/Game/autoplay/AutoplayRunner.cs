@@ -18,6 +18,7 @@ public sealed class AutoplayRunner : Behaviour, IUpdate
     public const float ReviveAnswerDelay = 1f;
     public const float CarryLimit = 6f;
     public const float EdgeReleaseDistance = 1.6f;
+    public const float ThrowHold = 0.4f;
 
     public int RoundsWanted;
     /// <summary>The level every round replays (a fixed-level run); 0 plays the whole loop from scene 0.</summary>
@@ -35,6 +36,7 @@ public sealed class AutoplayRunner : Behaviour, IUpdate
     private GameEvents? events;
     private UIManager? ui;
     private readonly List<Transform> throwPoints = new();
+    private readonly PlatformRoutes routes = new();
     private double roundStart = -1;
     private bool roundCounted;
     private bool finished;
@@ -84,6 +86,7 @@ public sealed class AutoplayRunner : Behaviour, IUpdate
         finger = -1;
         input?.ReleaseAll();
         throwPoints.Clear();
+        routes.Clear();
         roundStart = -1;
         roundCounted = false;
         carryTime = 0f;
@@ -107,6 +110,7 @@ public sealed class AutoplayRunner : Behaviour, IUpdate
         }
         var points = GameObject.FindObjectsOfType<Transform>();
         for (int i = 0; i < points.Count; i++) if (points[i].GameObject.Name == ThrowPointName) throwPoints.Add(points[i]);
+        routes.Collect();
     }
 
     private void AnswerRevive()
@@ -203,20 +207,25 @@ public sealed class AutoplayRunner : Behaviour, IUpdate
             var edge = NearestThrowPoint(p);
             var to = edge - p;
             to.Y = 0f;
+            dir = new Vector2(to.X, to.Z);
             if (to.Length() < EdgeReleaseDistance || carryTime > CarryLimit)
             {
+                // a lift throws only from a finger that has been down a moment: put it down and walk on first
+                if (finger < 0 || fingerHeld < ThrowHold) { Push(player, dir); return; }
                 carryTime = 0f;
                 ReleaseFinger();
                 return;
             }
-            dir = new Vector2(to.X, to.Z);
         }
         else
         {
             carryTime = 0f;
-            var target = NearestOpponent(p);
+            var target = NearestOpponent(player);
             if (target == null) { ReleaseFinger(); return; }
-            var to = target.Transform.Position - p;
+            // someone on another platform is reached by the spring that lands nearest to it
+            var goal = target.Transform.Position;
+            if (routes.SpringCount > 0 && !PlatformRoutes.SamePlatform(player, target) && routes.TryPadToward(player, target, out var pad)) goal = pad;
+            var to = goal - p;
             dir = new Vector2(to.X, to.Z);
             // keep off the open edges unless carrying
             var area = LevelManager.InstanceOrNull;
@@ -229,6 +238,9 @@ public sealed class AutoplayRunner : Behaviour, IUpdate
                 if (p.Z < area.minArea.Z - margin && dir.Y < 0f) dir.Y = 1f;
             }
         }
+
+        // a player sees where the floor ends: no walking over an edge unless carrying someone to it
+        if (!player.Grabbing && wanderTimer <= 0f && !FloorAhead(p, dir)) dir = -dir;
 
         // never stand still: a short walk in a random direction when stuck
         if (wanderTimer > 0f)
@@ -272,6 +284,19 @@ public sealed class AutoplayRunner : Behaviour, IUpdate
         if (fingerHeld > 0.3f && player.Data.CurrentMoveSpeed <= 0f && !player.Grabbing) ReleaseFinger();
     }
 
+    public const float EdgeLookAhead = 1.8f;
+
+    private static bool FloorAhead(Vector3 p, Vector2 dir)
+    {
+        if (dir.LengthSquared() < 1e-6f) return true;
+        var d = Vector2.Normalize(dir) * EdgeLookAhead;
+        var from = new Vector3(p.X + d.X, p.Y + 1f, p.Z + d.Y);
+        return Physics.Raycast(from, -Vector3.UnitY, 4f, new LayerMask(GroundMask), QueryTriggerInteraction.Ignore);
+    }
+
+    // whatever a character can stand on: floors and the static props on them
+    private const int GroundMask = (1 << LayerTable.Ground) | (1 << LayerTable.Default);
+
     private void ReleaseFinger()
     {
         if (finger >= 0) input?.Release(finger);
@@ -291,8 +316,10 @@ public sealed class AutoplayRunner : Behaviour, IUpdate
         return best;
     }
 
-    private Brain? NearestOpponent(Vector3 p)
+    /// <summary>The nearest opponent on the player's own platform, else the nearest anywhere.</summary>
+    private Brain? NearestOpponent(Brain player)
     {
+        var p = player.Transform.Position;
         var manager = AiManager.InstanceOrNull;
         if (manager == null) return null;
         Brain? best = null;
@@ -303,8 +330,11 @@ public sealed class AutoplayRunner : Behaviour, IUpdate
             var b = brains[i];
             if (b.IsDestroyed || b.Dead || !b.GameObject.ActiveInHierarchy || b.Jointed) continue;
             float d = Vector3.DistanceSquared(b.Transform.Position, p);
+            if (routes.SpringCount > 0 && !PlatformRoutes.SamePlatform(player, b)) d += OtherPlatformPenalty;
             if (d < bestD) { bestD = d; best = b; }
         }
         return best;
     }
+
+    private const float OtherPlatformPenalty = 1e6f;
 }

@@ -67,7 +67,7 @@ public static class CharacterBuilder
         return scaled;
     }
 
-    /// <summary>Layer rules the characters rely on: sight volumes see only characters; a downed mover touches only zones, ground and standing characters.</summary>
+    /// <summary>Layer rules the characters rely on: sight volumes see only characters; a downed mover touches only zones (the AI's area volumes among them), ground and standing characters.</summary>
     public static void ApplyLayerRules()
     {
         for (int layer = 0; layer < LayerTable.Count; layer++)
@@ -75,7 +75,8 @@ public static class CharacterBuilder
             bool sightSees = layer == LayerTable.Character || layer == LayerTable.GrabbedCharacter;
             Physics.IgnoreLayerCollision(LayerTable.IgnoreRaycast, layer, !sightSees);
             bool downedTouches = layer == LayerTable.Ground || layer == LayerTable.Character || layer == LayerTable.Death
-                || layer == LayerTable.Confusion || layer == LayerTable.Acid || layer == LayerTable.Hover || layer == LayerTable.IgnoreRaycast;
+                || layer == LayerTable.Confusion || layer == LayerTable.Acid || layer == LayerTable.Hover || layer == LayerTable.IgnoreRaycast
+                || layer == LayerTable.AiAreaData;
             Physics.IgnoreLayerCollision(LayerTable.GrabbedCharacter, layer, !downedTouches);
             Physics.IgnoreLayerCollision(HandleLayer, layer, true);
         }

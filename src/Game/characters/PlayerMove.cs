@@ -26,6 +26,7 @@ public sealed class PlayerMove : Behaviour, IUpdate
     public bool canThrow;
 
     private bool started;
+    private float throwDelayLeft = ThrowDelay;
     private InputSystem? input;
     private Action<Finger>? startMove, stopMove;
 
@@ -52,6 +53,8 @@ public sealed class PlayerMove : Behaviour, IUpdate
     {
         TouchInput.FingerDown += startMove;
         TouchInput.FingerUp += stopMove;
+        // switching the controls off (a spring's flight) stops the wait: it goes on from where it was
+        if (started && !canThrow) StartRoutine(ActivateThrow());
     }
 
     protected override void OnDisable()
@@ -62,7 +65,11 @@ public sealed class PlayerMove : Behaviour, IUpdate
 
     private IEnumerator ActivateThrow()
     {
-        yield return new WaitForSeconds(ThrowDelay);
+        while (throwDelayLeft > 0f)
+        {
+            throwDelayLeft -= Time.DeltaTime;
+            yield return null;
+        }
         canThrow = true;
     }
 
