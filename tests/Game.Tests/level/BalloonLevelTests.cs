@@ -158,6 +158,35 @@ public sealed class BalloonLevelTests
     }
 
     [Fact]
+    public void Clouds_drift_with_a_hidden_partner_each_and_hand_over_at_the_end_of_their_path()
+    {
+        using var bed = new LevelBed(level: BalloonLevel.Number);
+        bed.Start();
+        var control = GameObject.FindObjectOfType<CloudsControl>()!;
+        Assert.True(control.CloudsMeshes.Count >= CloudsControl.MeshesNeeded);
+        var originals = control.clouds;
+        var x0 = new float[originals.Count];
+        for (int i = 0; i < originals.Count; i++)
+        {
+            Assert.NotNull(originals[i].samePathCloud);
+            Assert.True(originals[i].samePathCloud!.Hidden);
+            Assert.False(originals[i].Hidden);
+            x0[i] = originals[i].Transform.Position.X;
+        }
+        bed.Seconds(4f);
+        for (int i = 0; i < originals.Count; i++)
+            Assert.InRange(originals[i].Transform.Position.X - x0[i], 4f * control.speed * 0.7f - 0.1f, 4f * control.speed * 0.9f + 0.1f);
+
+        // each crossing takes at most the path over the slowest speed, then a fade-out
+        float crossing = 2f * control.distanceToTravel / (control.speed * 0.7f) + 1f / control.cloudFadeSpeed;
+        bed.Seconds(crossing);
+        int handedOver = 0;
+        for (int i = 0; i < originals.Count; i++)
+            if (!originals[i].samePathCloud!.Hidden) handedOver++;
+        Assert.True(handedOver > 0);
+    }
+
+    [Fact]
     public void Off_a_deck_a_character_falls_to_its_death()
     {
         using var bed = new LevelBed(level: BalloonLevel.Number);
