@@ -48,7 +48,12 @@ public sealed class TrollMovement : Singleton<TrollMovement>, IUpdate
         var prey = FirstLiving();
         target = prey != null ? prey.Transform : lair;
         _onChase = prey != null;
-        if (_trollAgent != null && _trollAgent.Enabled && _trollAgent.IsOnNavMesh && target != null) _trollAgent.SetDestination(target.Position);
+        if (_trollAgent != null && _trollAgent.Enabled)
+        {
+            // the mesh is built when the level starts: the monster steps onto it then
+            if (!_trollAgent.IsOnNavMesh) _trollAgent.Warp(Transform.Position);
+            if (_trollAgent.IsOnNavMesh && target != null) _trollAgent.SetDestination(target.Position);
+        }
         attackCooldown -= Time.DeltaTime;
         if (prey == null || attackCooldown > 0f || HazardRules.RoundOver || !prey.IsStanding) return;
         var to = prey.Transform.Position - Transform.Position;
