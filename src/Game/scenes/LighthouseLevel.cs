@@ -241,7 +241,7 @@ public sealed class LighthouseLevel : ISceneBuilder
     {
         var lens = new GameObject("Magnifier");
         lens.Transform.Position = new Vector3(6f, 12f, 48f);
-        var glass = Primitives.Create(PrimitiveType.Cylinder, "Lens", lens.Transform, new Material("Lens", ShadingModel.Unlit) { Color = new Color4(0.75f, 0.9f, 1f, 0.45f), Outline = false, Transparent = true });
+        var glass = Primitives.Create(PrimitiveType.Cylinder, "Lens", lens.Transform, new Material("Lens", ShadingModel.Unlit) { Color = Color4.FromHex("#CFE8F7"), Outline = false });
         glass.Transform.LocalRotation = MathUtil.FromEulerDegrees(90f, 0f, 0f);
         glass.Transform.LocalScale = new Vector3(7f, 0.2f, 7f);
         var ring = Primitives.Create(PrimitiveType.Cylinder, "Ring", lens.Transform, Look("LensRing", "#3A3A44"));
