@@ -10,6 +10,7 @@ public static class BuiltInScenes
         SceneCatalog.SetBuilder(Levels.ApartmentLevel.Number, static () => new Levels.ApartmentLevel());
         SceneCatalog.SetBuilder(Levels.BalloonLevel.Number, static () => new Levels.BalloonLevel());
         SceneCatalog.SetBuilder(Levels.LighthouseLevel.Number, static () => new Levels.LighthouseLevel());
+        SceneCatalog.SetBuilder(Levels.BasketballLevel.Number, static () => new Levels.BasketballLevel());
         SceneCatalog.SetBuilder(SceneCatalog.MissionScene, static () => new MissionScene());
         SceneCatalog.SetBuilder(SceneCatalog.LeaderboardScene, static () => new LeaderboardScene());
     }
