@@ -100,6 +100,26 @@ public sealed class ApartmentLevelTests
     }
 
     [Fact]
+    public void The_clocks_pendulum_swings_out_to_its_limit_each_way_and_never_past_it()
+    {
+        using var bed = new LevelBed(level: ApartmentLevel.Number);
+        bed.Start();
+        var pendulum = GameObject.FindObjectOfType<Pendulum>()!;
+        float low = 0f, high = 0f;
+        // one period of the swing is 2π seconds
+        for (int i = 0; i < 400; i++)
+        {
+            bed.Frames(1);
+            var q = pendulum.Transform.LocalRotation;
+            float z = 2f * MathF.Atan2(q.Z, q.W) * 180f / MathF.PI;
+            low = MathF.Min(low, z);
+            high = MathF.Max(high, z);
+        }
+        Assert.InRange(high, pendulum.limit - 0.5f, pendulum.limit + 0.01f);
+        Assert.InRange(low, -pendulum.limit - 0.01f, -pendulum.limit + 0.5f);
+    }
+
+    [Fact]
     public void The_player_pressed_in_the_kitchen_is_offered_the_revive_and_refusing_loses_the_round()
     {
         using var bed = new LevelBed(level: ApartmentLevel.Number);
