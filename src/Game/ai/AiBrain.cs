@@ -179,6 +179,7 @@ public sealed class AiBrain : RagdollBrain
 
     public override void TurnIntoGoo()
     {
+        ReleaseHolds();
         Dead = true;
         Root.GameObject.SetActive(false);
     }

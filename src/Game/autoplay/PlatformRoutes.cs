@@ -6,7 +6,8 @@ namespace RagBrawl.Game;
 /// <summary>
 /// How the bot gets from one platform of a split level to another: what stands on the player's own platform,
 /// and which jump spring of that platform lands nearest to a character elsewhere. A platform is the balloon a
-/// character last stepped onto where the level counts balloons, else its floor height.
+/// character last stepped onto where the level counts balloons, its ground area where it has areas, else its
+/// floor height.
 /// </summary>
 public sealed class PlatformRoutes
 {
@@ -30,6 +31,8 @@ public sealed class PlatformRoutes
         var ia = a.GetComponent<BalloonIndex>();
         var ib = b.GetComponent<BalloonIndex>();
         if (ia != null && ib != null) return ia.currentBalloon == ib.currentBalloon;
+        var areas = AiAreaData.InstanceOrNull;
+        if (areas != null && areas.AreaOf(a) != null && areas.AreaOf(b) != null) return areas.AreaOf(a) == areas.AreaOf(b);
         return SameFloor(a.Transform.Position, b.Transform.Position);
     }
 
@@ -46,12 +49,14 @@ public sealed class PlatformRoutes
         var t = target.Transform.Position;
         float best = Vector3.DistanceSquared(p, t);
         bool found = false;
+        var areas = AiAreaData.InstanceOrNull;
+        var playerArea = areas?.AreaOf(player);
         for (int i = 0; i < springs.Count; i++)
         {
             var s = springs[i];
             if (s.IsDestroyed || s.spring == null || s.targetPoint == null) continue;
             var padAt = s.spring.Position;
-            bool onMine = SameFloor(padAt, p) && Vector3.Distance(padAt, p) < 30f;
+            bool onMine = playerArea != null ? playerArea.Contains(padAt) : SameFloor(padAt, p) && Vector3.Distance(padAt, p) < 30f;
             if (!onMine) continue;
             float d = Vector3.DistanceSquared(s.targetPoint.Position, t);
             if (d >= best) continue;

@@ -358,8 +358,19 @@ public abstract class RagdollBrain : Brain, ISoundSource, IUpdate, IAnimationEve
 
     public override void TurnIntoGoo()
     {
+        ReleaseHolds();
         Root.GameObject.SetActive(false);
         Dead = true;
+    }
+
+    /// <summary>
+    /// A character that vanishes holds nobody and is held by nobody: otherwise the one it carried stays hanging
+    /// from a hand that is gone, and its carrier keeps carrying nothing.
+    /// </summary>
+    protected void ReleaseHolds()
+    {
+        if (Grabbing) Throw();
+        if (Jointed) liftedByThis?.Throw();
     }
 
     public override void FallOff()

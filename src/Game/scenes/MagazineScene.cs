@@ -107,7 +107,7 @@ public sealed class MagazineScene : ISceneBuilder
             var item = RoomItemBuilder.Build(record, placerObject.Transform, 1f, room: false);
             item.Transform.Position = PreviewSpot;
             item.Transform.LocalScale = new Vector3(PreviewScale);
-            item.GameObject.AddComponent<Rotator>();
+            item.GameObject.AddComponent<PreviewSpin>();
             item.GameObject.SetActive(false);
         }
         var placer = placerObject.AddComponent<MagazineItemPlacer>();

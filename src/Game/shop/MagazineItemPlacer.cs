@@ -11,7 +11,7 @@ public sealed class MagazinePreviewDisabler : Component
 }
 
 /// <summary>Turns its object slowly about the vertical, so a preview shows every side.</summary>
-public sealed class Rotator : Behaviour, IUpdate
+public sealed class PreviewSpin : Behaviour, IUpdate
 {
     public float degreesPerSecond = 30f;
 
@@ -88,7 +88,7 @@ public sealed class MagazineItemPlacer : Behaviour
         anchor.viewport = viewport;
         copy.targetButtonTransform = anchor.Transform;
         copyObject.SetActive(true);
-        var rotator = copyObject.GetComponent<Rotator>();
+        var rotator = copyObject.GetComponent<PreviewSpin>();
         if (rotator != null) GameObject.Destroy(rotator);
         GameObject.Destroy(item);
 

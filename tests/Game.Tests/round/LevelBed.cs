@@ -5,7 +5,7 @@ using RagBrawl.Game.Scenes;
 
 namespace RagBrawl.Game.Tests.round;
 
-/// <summary>A headless runtime playing the real level 1 scene, with a chosen number of opponents.</summary>
+/// <summary>A headless runtime playing a real level scene (level 1 unless told), with a chosen number of opponents on level 1.</summary>
 internal sealed class LevelBed : IDisposable
 {
     public const float Step = 1f / 60f;

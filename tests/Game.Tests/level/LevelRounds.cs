@@ -1,0 +1,33 @@
+using RagBrawl.Engine;
+using RagBrawl.Game.Tests.round;
+
+namespace RagBrawl.Game.Tests.level;
+
+/// <summary>Plays one round of a real level with the autoplay bot in the player's place.</summary>
+internal static class LevelRounds
+{
+    public const float RoundLimit = 180f;
+
+    /// <summary>Seconds until the round ended, or the limit when it did not.</summary>
+    public static float PlayOut(LevelBed bed, AutoplayRunner bot)
+    {
+        float t = 0f;
+        while (!bed.Events.RoundIsOver && t < RoundLimit)
+        {
+            bed.Seconds(1f);
+            t += 1f;
+        }
+        return t;
+    }
+
+    public static (LevelBed bed, AutoplayRunner bot) WithBot(int level, int seed, Action<string>? output = null)
+    {
+        var bed = new LevelBed(level: level, seed: seed);
+        var bot = AutoplayRunner.Create(1, level, null);
+        if (output != null) bot.Output = output;
+        // the bot hooks the level's events on its first frame, before the intro starts the clock
+        bed.Frames(2);
+        bed.Start();
+        return (bed, bot);
+    }
+}
