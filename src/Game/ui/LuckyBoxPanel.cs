@@ -1,5 +1,6 @@
 using System.Numerics;
 using RagBrawl.Engine;
+using RagBrawl.Engine.Storage;
 using RagBrawl.Engine.UI;
 
 namespace RagBrawl.Game;
@@ -48,6 +49,9 @@ public sealed class LuckyBoxPanel : Behaviour, ILuckyBoxPanel, IApplicationPause
 
     // leaving the game from here spends the keys as leaving the scene would
     public void OnApplicationPause(bool paused) => SaveData.Instance.ResetLuckyKeys();
+
+    // the keys opened this visit: however the scene is left (the way out, a load from elsewhere), they are spent
+    protected override void OnDestroy() => PlayerPrefs.SetInt(SaveData.KEY, 0);
 
     public void BoxClicked(Image img)
     {
