@@ -35,6 +35,7 @@ public sealed class AutoplayRunner : Behaviour, IUpdate
     private GameEvents? events;
     private UIManager? ui;
     private readonly List<Transform> throwPoints = new();
+    private IAutoplayGuide? guide;
     private double roundStart = -1;
     private bool roundCounted;
     private bool finished;
@@ -84,6 +85,7 @@ public sealed class AutoplayRunner : Behaviour, IUpdate
         finger = -1;
         input?.ReleaseAll();
         throwPoints.Clear();
+        guide = null;
         roundStart = -1;
         roundCounted = false;
         carryTime = 0f;
@@ -107,6 +109,7 @@ public sealed class AutoplayRunner : Behaviour, IUpdate
         }
         var points = GameObject.FindObjectsOfType<Transform>();
         for (int i = 0; i < points.Count; i++) if (points[i].GameObject.Name == ThrowPointName) throwPoints.Add(points[i]);
+        guide = GameObject.FindObjectOfType<IAutoplayGuide>();
     }
 
     private void AnswerRevive()
@@ -205,6 +208,13 @@ public sealed class AutoplayRunner : Behaviour, IUpdate
             to.Y = 0f;
             if (to.Length() < EdgeReleaseDistance || carryTime > CarryLimit)
             {
+                // a throw is the lifting of a finger: a body picked up right at an edge needs one put down first
+                if (finger < 0)
+                {
+                    finger = input!.Press(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.3f));
+                    fingerHeld = 0f;
+                    return;
+                }
                 carryTime = 0f;
                 ReleaseFinger();
                 return;
@@ -214,9 +224,9 @@ public sealed class AutoplayRunner : Behaviour, IUpdate
         else
         {
             carryTime = 0f;
-            var target = NearestOpponent(p);
+            var target = NearestOpponent(player);
             if (target == null) { ReleaseFinger(); return; }
-            var to = target.Transform.Position - p;
+            var to = (guide?.WayTo(player, target) ?? target.Transform.Position) - p;
             dir = new Vector2(to.X, to.Z);
             // keep off the open edges unless carrying
             var area = LevelManager.InstanceOrNull;
@@ -291,8 +301,9 @@ public sealed class AutoplayRunner : Behaviour, IUpdate
         return best;
     }
 
-    private Brain? NearestOpponent(Vector3 p)
+    private Brain? NearestOpponent(Brain player)
     {
+        var p = player.Transform.Position;
         var manager = AiManager.InstanceOrNull;
         if (manager == null) return null;
         Brain? best = null;
@@ -302,9 +313,22 @@ public sealed class AutoplayRunner : Behaviour, IUpdate
         {
             var b = brains[i];
             if (b.IsDestroyed || b.Dead || !b.GameObject.ActiveInHierarchy || b.Jointed) continue;
-            float d = Vector3.DistanceSquared(b.Transform.Position, p);
+            float d = Vector3.Distance(b.Transform.Position, p) + (guide?.Detour(player, b) ?? 0f);
             if (d < bestD) { bestD = d; best = b; }
         }
         return best;
     }
+}
+
+/// <summary>
+/// What a level whose ground is split tells the bot: which opponents are out of reach for now, and where to
+/// walk to get at one (a spring, say) when it stands elsewhere.
+/// </summary>
+public interface IAutoplayGuide
+{
+    /// <summary>Extra distance the bot adds to <paramref name="target"/>'s: opponents it cannot reach from here come last.</summary>
+    float Detour(Brain player, Brain target);
+
+    /// <summary>Where the bot walks to get at <paramref name="target"/>.</summary>
+    Vector3 WayTo(Brain player, Brain target);
 }
