@@ -45,6 +45,9 @@ public sealed class AutoplayRunner : Behaviour, IUpdate
     private float fingerHeld;
     private float carryTime;
     private float stuckTimer, wanderTimer;
+    private bool perched;
+    /// <summary>How far above its target the bot's character stands before it counts as perched on it.</summary>
+    public const float PerchHeight = 1.5f;
     private Vector3 lastPosition;
     private Vector2 wanderDirection;
     private Action? answerRevive;
@@ -200,6 +203,7 @@ public sealed class AutoplayRunner : Behaviour, IUpdate
         float dt = Time.DeltaTime;
         var p = player.Transform.Position;
         Vector2 dir;
+        perched = false;
         if (player.Grabbing)
         {
             carryTime += dt;
@@ -228,6 +232,8 @@ public sealed class AutoplayRunner : Behaviour, IUpdate
             if (target == null) { ReleaseFinger(); return; }
             var to = (guide?.WayTo(player, target) ?? target.Transform.Position) - p;
             dir = new Vector2(to.X, to.Z);
+            // landed on top of the target (off a spring, say): from up there no punch reaches, so step off
+            perched = to.Y < -PerchHeight && dir.Length() < 1.5f;
             // keep off the open edges unless carrying
             var area = LevelManager.InstanceOrNull;
             if (area != null)
@@ -248,10 +254,10 @@ public sealed class AutoplayRunner : Behaviour, IUpdate
         }
         else
         {
-            bool close = dir.Length() < 1.2f;
+            bool close = dir.Length() < 1.2f && !perched;
             if (!close && Vector3.Distance(p, lastPosition) < 0.02f) stuckTimer += dt;
             else stuckTimer = 0f;
-            if (stuckTimer > 1.5f)
+            if (stuckTimer > 1.5f || perched)
             {
                 stuckTimer = 0f;
                 wanderTimer = 0.8f;

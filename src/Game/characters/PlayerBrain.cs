@@ -39,10 +39,18 @@ public sealed class PlayerBrain : RagdollBrain
 
     public override void SplitInHalf()
     {
+        // a level with acid but no half body ready for the player: the cut is a death like any other, or the
+        // player would vanish and the round never end
+        var acid = AcidFunctionallity.InstanceOrNull;
+        if (acid == null || acid.PlayerHalfObject == null || acid.PlayerHalfObject.IsDestroyed)
+        {
+            FallOff();
+            return;
+        }
         var at = Transform.Position;
         BrainFinder.Instance.RemoveBrainFromGame(this);
         Root.GameObject.SetActive(false);
-        AcidFunctionallity.Instance.ActivatePlayerHalf(at);
+        acid.ActivatePlayerHalf(at);
     }
 
     protected override void Launch(Vector3 dir)

@@ -55,7 +55,7 @@ public static class SceneCatalog
         new(3, "Level_13_Balloon", "气球"),
         new(4, "Level_4_Lighthouse", "Lighthouse"),
         new(5, "Level_5_Basketball", "篮球"),
-        new(6, "Level_6_Stadium", "体育场"),
+        new(6, "Level_6_Stadium", "体育场", static _ => new StadiumLevel()),
         new(7, "Level_7_Train", "训练", static _ => new TrainLevel()),
         new(8, "Level_11_F117", "F117"),
         new(9, "Level_9_Crane", "起重机"),

@@ -45,8 +45,8 @@ internal sealed class LevelSceneBed : IDisposable
         return done();
     }
 
-    /// <summary>Carries a whole character (its mover and its rag-doll) to <paramref name="at"/>.</summary>
-    public static void Put(Brain brain, System.Numerics.Vector3 at) => brain.Root.Position = at;
+    /// <summary>Carries a whole character (its mover and its rag-doll) so that its mover stands at <paramref name="at"/>.</summary>
+    public static void Put(Brain brain, System.Numerics.Vector3 at) => brain.Root.Position += at - brain.Transform.Position;
 
     public static AiActions ActionsOf(Brain b) => b.GetComponent<AiActions>()!;
 
