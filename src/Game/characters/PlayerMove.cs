@@ -24,6 +24,8 @@ public sealed class PlayerMove : Behaviour, IUpdate
     public Vector3 moveForce;
     public float extraForce = 1f;
     public bool canThrow;
+    /// <summary>Seconds of play left before throwing is allowed.</summary>
+    public float throwDelayLeft = ThrowDelay;
 
     private bool started;
     private InputSystem? input;
@@ -52,6 +54,8 @@ public sealed class PlayerMove : Behaviour, IUpdate
     {
         TouchInput.FingerDown += startMove;
         TouchInput.FingerUp += stopMove;
+        // switching the controls off (a spring's flight, say) stops the wait; it goes on from where it was
+        if (started && !canThrow) StartRoutine(ActivateThrow());
     }
 
     protected override void OnDisable()
@@ -62,7 +66,11 @@ public sealed class PlayerMove : Behaviour, IUpdate
 
     private IEnumerator ActivateThrow()
     {
-        yield return new WaitForSeconds(ThrowDelay);
+        while (throwDelayLeft > 0f)
+        {
+            yield return null;
+            throwDelayLeft -= Time.DeltaTime;
+        }
         canThrow = true;
     }
 

@@ -77,6 +77,21 @@ public sealed class TrainLevelTests
     }
 
     [Fact]
+    public void A_player_who_takes_a_spring_in_the_first_seconds_can_still_throw_once_the_delay_is_over()
+    {
+        using var bed = new LevelSceneBed(TrainLevel.Number);
+        bed.Start();
+        var move = bed.Player.GetComponent<PlayerMove>()!;
+        bed.Seconds(1f);
+        // what a spring pad does to whoever stands on it: in flight the controls are off
+        bed.Player.Jump(new Vector3(0f, 9f, 3f), true);
+        Assert.False(move.Enabled);
+        Assert.False(move.canThrow);
+        Assert.True(bed.RunUntil(() => move.Enabled, 6f));
+        Assert.True(bed.RunUntil(() => move.canThrow, PlayerMove.ThrowDelay + 0.1f));
+    }
+
+    [Fact]
     public void Roof_volume_takes_a_character_once_and_ignores_its_limbs()
     {
         using var bed = new LevelSceneBed(TrainLevel.Number);
