@@ -92,6 +92,23 @@ public sealed class TrainLevelTests
     }
 
     [Fact]
+    public void A_launched_player_that_comes_to_rest_where_no_ground_is_seen_gets_its_controls_back()
+    {
+        using var bed = new LevelSceneBed(TrainLevel.Number);
+        bed.Start();
+        bed.Seconds(0.5f);
+        var move = bed.Player.GetComponent<PlayerMove>()!;
+        // as on a roof's very edge, where the ray down from the middle of the body misses the roof
+        GravityControl.Instance.groundLayerMask = new LayerMask(0);
+        bed.Player.Jump(new Vector3(0f, 3f, 0f), true);
+        Assert.False(move.Enabled);
+        bed.Seconds(1f);
+        Assert.False(move.Enabled);
+        Assert.True(bed.RunUntil(() => move.Enabled, 2f));
+        Assert.False(bed.Player.Dead);
+    }
+
+    [Fact]
     public void Roof_volume_takes_a_character_once_and_ignores_its_limbs()
     {
         using var bed = new LevelSceneBed(TrainLevel.Number);
