@@ -26,6 +26,7 @@ public sealed class StadiumLevel : ISceneBuilder
     public const float TrapRowZ = 3f;
     public const int TrapCount = 7;
     public const float TrapSpacing = 4f;
+    public const float GutterWidth = 1.6f;
 
     public int BuildIndex => Number;
     public string Name => SceneCatalog.NameOf(Number);
@@ -49,6 +50,9 @@ public sealed class StadiumLevel : ISceneBuilder
         BuildGoal(look);
         BuildTraps(look);
         for (int i = 0; i < AcidSpots.Length; i++) HazardsSandbox.BuildAcidPool(AcidSpots[i]).Transform.LocalScale = new Vector3(0.8f, 1f, 1.3f);
+        // acid gutters between the touchlines and the boards: a body thrown wide lands in them
+        for (int side = -1; side <= 1; side += 2)
+            HazardsSandbox.BuildAcidPool(new Vector3(side * (HalfWidth + 1f), 0.02f, -1f)).Transform.LocalScale = new Vector3(GutterWidth / 5f, 1f, (2f * HalfLength - 2f) / 3f);
         for (int i = 0; i < SpringSpots.Length; i++) HazardsSandbox.BuildJumpSpring(SpringSpots[i], SpringLandings[i]).Transform.Parent!.GetComponent<JumpSpring>()!.Angle = 55f;
 
         LevelKit.AddLevelManager(area, Number, fullTimeScore: 900);
