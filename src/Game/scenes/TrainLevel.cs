@@ -153,6 +153,17 @@ public sealed class TrainLevel : ISceneBuilder
             LevelKit.EdgeRim("RoofRimEnd", c + new Vector3(0f, 0.02f, side * (RoofLength - rim) * 0.5f), new Vector3(RoofWidth - 2f * rim, 0.04f, rim)).Transform.SetParent(t);
         }
 
+        // a ventilation fan turning on the roof, to walk over
+        var fan = new GameObject("RoofFan", t);
+        fan.Transform.Position = c + new Vector3(RoofWidth * 0.25f, 0.06f, -RoofLength * 0.25f);
+        fan.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
+        for (int blade = 0; blade < 2; blade++)
+        {
+            var b = Primitives.Create(PrimitiveType.Cube, "Blade", fan.Transform, look.Bogie);
+            b.Transform.LocalScale = blade == 0 ? new Vector3(1.6f, 0.25f, 0.06f) : new Vector3(0.25f, 1.6f, 0.06f);
+        }
+        fan.AddComponent<Rotator>();
+
         // the roof's volume: only characters see it (it sits on the sight layer)
         var volume = new GameObject("RoofVolume_" + index, t) { Layer = LayerTable.IgnoreRaycast };
         volume.Transform.Position = c + new Vector3(0f, 1.6f, 0f);
