@@ -366,6 +366,8 @@ public sealed partial class PhysicsWorld
             for (int n = 0; n < arbiters.Count; n++)
             {
                 var arbiter = arbiters[n];
+                // an arbiter handed back to the pool this step (a body left the world) has no data any more
+                if (arbiter.Handle.IsZero || arbiter.Body1 is null || arbiter.Body2 is null) continue;
                 ref var data = ref arbiter.Handle.Data;
                 var p1 = arbiter.Body1.Position;
                 var p2 = arbiter.Body2.Position;
@@ -387,7 +389,7 @@ public sealed partial class PhysicsWorld
                     impulse += normal * pointImpulse;
                 }
             }
-            if (kind == EventKind.CollisionStay)
+            if (kind == EventKind.CollisionStay && !arbiters[0].Handle.IsZero && arbiters[0].Body1 is not null && arbiters[0].Body2 is not null)
             {
                 var arbiter = arbiters[0];
                 var v = RelativeVelocity(arbiter, ref arbiter.Handle.Data);

@@ -37,6 +37,7 @@ public sealed class AutoplayRunner : Behaviour, IUpdate
     private UIManager? ui;
     private readonly List<Transform> throwPoints = new();
     private readonly PlatformRoutes routes = new();
+    private IAutoplayGuide? guide;
     private double roundStart = -1;
     private bool roundCounted;
     private bool finished;
@@ -46,6 +47,9 @@ public sealed class AutoplayRunner : Behaviour, IUpdate
     private float fingerHeld;
     private float carryTime;
     private float stuckTimer, wanderTimer;
+    private bool perched;
+    /// <summary>How far above its target the bot's character stands before it counts as perched on it.</summary>
+    public const float PerchHeight = 1.5f;
     private Vector3 lastPosition;
     private Vector2 wanderDirection;
     private Action? answerRevive;
@@ -90,6 +94,7 @@ public sealed class AutoplayRunner : Behaviour, IUpdate
         input?.ReleaseAll();
         throwPoints.Clear();
         routes.Clear();
+        guide = null;
         roundStart = -1;
         roundCounted = false;
         carryTime = 0f;
@@ -121,6 +126,7 @@ public sealed class AutoplayRunner : Behaviour, IUpdate
         var points = GameObject.FindObjectsOfType<Transform>();
         for (int i = 0; i < points.Count; i++) if (points[i].GameObject.Name == ThrowPointName) throwPoints.Add(points[i]);
         routes.Collect();
+        guide = GameObject.FindObjectOfType<IAutoplayGuide>();
     }
 
     private void AnswerRevive()
@@ -223,6 +229,7 @@ public sealed class AutoplayRunner : Behaviour, IUpdate
         float dt = Time.DeltaTime;
         var p = player.Transform.Position;
         Vector2 dir;
+        perched = false;
         if (player.Grabbing)
         {
             carryTime += dt;
@@ -246,11 +253,15 @@ public sealed class AutoplayRunner : Behaviour, IUpdate
             carryTime = 0f;
             var target = NearestOpponent(player);
             if (target == null) { ReleaseFinger(); return; }
-            // someone on another platform is reached by the spring that lands nearest to it
-            var goal = target.Transform.Position;
-            if (routes.SpringCount > 0 && !PlatformRoutes.SamePlatform(player, target) && routes.TryPadToward(player, target, out var pad)) goal = pad;
+            // a level with a guide says where to walk; elsewhere someone on another platform is reached by the spring
+            // that lands nearest to it
+            var goal = guide?.WayTo(player, target) ?? target.Transform.Position;
+            if (guide == null && routes.SpringCount > 0 && !PlatformRoutes.SamePlatform(player, target) && routes.TryPadToward(player, target, out var pad)) goal = pad;
             var to = goal - p;
             dir = new Vector2(to.X, to.Z);
+            // landed on top of the target (off a spring, say): from up there no punch reaches, so step off
+            var onTarget = target.Transform.Position - p;
+            perched = onTarget.Y < -PerchHeight && new Vector2(onTarget.X, onTarget.Z).Length() < 1.5f;
             // keep off the open edges unless carrying
             var area = LevelManager.InstanceOrNull;
             if (area != null)
@@ -274,10 +285,10 @@ public sealed class AutoplayRunner : Behaviour, IUpdate
         }
         else
         {
-            bool close = dir.Length() < 1.2f;
+            bool close = dir.Length() < 1.2f && !perched;
             if (!close && Vector3.Distance(p, lastPosition) < 0.02f) stuckTimer += dt;
             else stuckTimer = 0f;
-            if (stuckTimer > 1.5f)
+            if (stuckTimer > 1.5f || perched)
             {
                 stuckTimer = 0f;
                 wanderTimer = 0.8f;
@@ -383,10 +394,24 @@ public sealed class AutoplayRunner : Behaviour, IUpdate
             if (b.IsDestroyed || b.Dead || !b.GameObject.ActiveInHierarchy || b.Jointed) continue;
             float d = Vector3.DistanceSquared(b.Transform.Position, p);
             if (routes.SpringCount > 0 && !PlatformRoutes.SamePlatform(player, b)) d += OtherPlatformPenalty;
+            if (guide != null) { float detour = guide.Detour(player, b); d += detour * detour; }
             if (d < bestD) { bestD = d; best = b; }
         }
         return best;
     }
 
     private const float OtherPlatformPenalty = 1e6f;
+}
+
+/// <summary>
+/// What a level whose ground is split tells the bot: which opponents are out of reach for now, and where to
+/// walk to get at one (a spring, say) when it stands elsewhere.
+/// </summary>
+public interface IAutoplayGuide
+{
+    /// <summary>Extra distance the bot adds to <paramref name="target"/>'s: opponents it cannot reach from here come last.</summary>
+    float Detour(Brain player, Brain target);
+
+    /// <summary>Where the bot walks to get at <paramref name="target"/>.</summary>
+    Vector3 WayTo(Brain player, Brain target);
 }

@@ -8,6 +8,8 @@ namespace RagBrawl.Game;
 public sealed class PlayerBrain : RagdollBrain
 {
     public PlayerMove? PlayerMoveControls;
+    /// <summary>A launched player whose fall has stopped this long gets its controls back wherever it lies.</summary>
+    public const float RestingSeconds = 1f, RestingSpeed = 0.1f;
 
     protected override void Awake()
     {
@@ -41,10 +43,18 @@ public sealed class PlayerBrain : RagdollBrain
 
     public override void SplitInHalf()
     {
+        // a level with acid but no half body ready for the player: the cut is a death like any other, or the
+        // player would vanish and the round never end
+        var acid = AcidFunctionallity.InstanceOrNull;
+        if (acid == null || acid.PlayerHalfObject == null || acid.PlayerHalfObject.IsDestroyed)
+        {
+            FallOff();
+            return;
+        }
         var at = Transform.Position;
         BrainFinder.Instance.RemoveBrainFromGame(this);
         Root.GameObject.SetActive(false);
-        AcidFunctionallity.Instance.ActivatePlayerHalf(at);
+        acid.ActivatePlayerHalf(at);
     }
 
     protected override void Launch(Vector3 dir)
@@ -58,9 +68,12 @@ public sealed class PlayerBrain : RagdollBrain
     private IEnumerator LandingCheck()
     {
         yield return new WaitForSeconds(0.5f);
+        float resting = 0f;
         while (PlayerMoveControls != null && !PlayerMoveControls.Enabled)
         {
-            if (CharacterRules.GroundBelow(Transform.Position, 1f, GravityControl.Instance.groundLayerMask))
+            // come to rest on something that is not ground below its feet (a roof's very edge, a body): landed too
+            resting = rb != null && MathF.Abs(rb.Velocity.Y) < RestingSpeed ? resting + Time.DeltaTime : 0f;
+            if (CharacterRules.GroundBelow(Transform.Position, 1f, GravityControl.Instance.groundLayerMask) || resting > RestingSeconds)
             {
                 PlayerMoveControls.Enabled = true;
                 yield break;

@@ -24,9 +24,10 @@ public sealed class PlayerMove : Behaviour, IUpdate
     public Vector3 moveForce;
     public float extraForce = 1f;
     public bool canThrow;
+    /// <summary>Seconds of play left before throwing is allowed.</summary>
+    public float throwDelayLeft = ThrowDelay;
 
     private bool started;
-    private float throwDelayLeft = ThrowDelay;
     private InputSystem? input;
     private Action<Finger>? startMove, stopMove;
 

@@ -4,20 +4,20 @@ using RagBrawl.Engine.Rendering;
 
 namespace RagBrawl.Game;
 
-/// <summary>Rolls its renderer's texture diagonally with the game's clock: water, sky, a road going by.</summary>
+/// <summary>Rolls a far background by its texture: the offset runs diagonally with the clock and wraps at 1.</summary>
 public sealed class BackgroundRoller : Behaviour, IUpdate
 {
-    public float scrollSpeed = 0.02f;
+    public float scrollSpeed;
+    public Renderer? renderer;
     public Vector2 savedOffset;
 
-    private Renderer? target;
-
-    protected override void Awake() => target = GetComponent<Renderer>();
+    protected override void Awake() => renderer ??= GetComponent<Renderer>();
 
     public void Update()
     {
-        if (target == null) return;
-        float r = (Time.TimeSinceStart * scrollSpeed) % 1f;
-        target.SharedMaterial.MainTextureOffset = new Vector2(r, r);
+        var material = renderer?.SharedMaterial;
+        if (material == null) return;
+        float r = Time.TimeSinceStart * scrollSpeed % 1f;
+        material.MainTextureOffset = new Vector2(r, r);
     }
 }

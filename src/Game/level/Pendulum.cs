@@ -20,4 +20,6 @@ public sealed class Pendulum : Behaviour, IUpdate
 
     public Quaternion SwingAt(float seconds) =>
         MathUtil.FromEulerDegrees(0f, 0f, limit * MathF.Sin(seconds + random * speed));
+
+    public static float AngleAt(float t, float limit, float phase, float speed) => limit * MathF.Sin(t + phase * speed);
 }

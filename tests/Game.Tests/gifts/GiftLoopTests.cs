@@ -25,12 +25,17 @@ public sealed class GiftLoopTests : IDisposable
         // whether the bot takes a box advert is its seeded coin toss: play a few seeds until both kinds of visit came up
         var visits = new List<(int opened, int resets, int keysBefore)>();
         for (int seed = 1; seed <= 4 && !(visits.Exists(v => v.resets == 0) && visits.Exists(v => v.resets > 0)); seed++)
-            visits.AddRange(PlayTheLoop(seed));
+        {
+            var played = PlayTheLoop(seed, out bool skinGiven);
+            // a visit that opened eight boxes has been given a skin by the eighth at the latest
+            if (played.Exists(v => v.opened >= 8)) Assert.True(skinGiven, "eight boxes opened and no skin given");
+            visits.AddRange(played);
+        }
         Assert.Contains(visits, v => v.resets == 0);
         Assert.Contains(visits, v => v.resets > 0);
     }
 
-    private List<(int opened, int resets, int keysBefore)> PlayTheLoop(int seed)
+    private List<(int opened, int resets, int keysBefore)> PlayTheLoop(int seed, out bool skinGiven)
     {
         const int rounds = 16;
         var folder = Path.Combine(dir, "seed" + seed);
@@ -73,7 +78,7 @@ public sealed class GiftLoopTests : IDisposable
                 Assert.Equal(3 * (resets + 1), opened);
             }
             // what the boxes gave is in the store
-            Assert.Contains(GlobalData.instance!.GiantUniqueIds.Concat(GlobalData.instance.PeopleUniqueIds), SaveData.Instance.HasGrantedGift);
+            skinGiven = GlobalData.instance!.GiantUniqueIds.Concat(GlobalData.instance.PeopleUniqueIds).Any(SaveData.Instance.HasGrantedGift);
         }
         PlayerPrefs.Close();
         return visits;

@@ -1,0 +1,9 @@
+using RagBrawl.Engine;
+
+namespace RagBrawl.Game;
+
+/// <summary>Which wagon roof a character of the train level stands on; the roof triggers keep it current.</summary>
+public sealed class WagonChild : Behaviour
+{
+    public int CurrentWagonIndex;
+}
