@@ -1,0 +1,182 @@
+using System.Numerics;
+using RagBrawl.Engine;
+using RagBrawl.Game.Levels;
+using RagBrawl.Game.Scenes;
+using RagBrawl.Game.Tests.round;
+
+namespace RagBrawl.Game.Tests.level;
+
+public sealed class CraneLevelTests
+{
+    private static LevelBed Crane(int seed = 5) => new(level: CraneLevel.Number, seed: seed);
+
+    private static CraneTrolley TrolleyOf(int roof)
+    {
+        var all = GameObject.FindObjectsOfType<CraneTrolley>(true);
+        for (int i = 0; i < all.Count; i++)
+            if (all[i].roof!.RoofIndex == roof) return all[i];
+        throw new InvalidOperationException("no trolley for roof " + roof);
+    }
+
+    /// <summary>Stands the character's body (not its spawn root, which stays behind as it walks) with its feet at <paramref name="feet"/>.</summary>
+    private static void Put(Brain b, Vector3 feet)
+    {
+        var behind = b.Root.Position - b.Transform.Position;
+        PuppetsManager.MoveCharacter(b.Root, feet + new Vector3(0f, CharacterBuilder.MoverHalfHeight + 0.1f, 0f) + behind);
+    }
+
+    private static Vector3 OnRoof(CraneTrolley t) => t.Transform.Position + new Vector3(0f, CraneLevel.ContainerHeight * 0.5f, 0f);
+
+    private static WagonChild ChildOf(Brain b) => b.GetComponent<WagonChild>()!;
+
+    [Fact]
+    public void The_yard_waits_frozen_for_its_intro_with_every_character_on_a_container()
+    {
+        using var bed = Crane();
+        Assert.Equal("Level_9_Crane", SceneManager.ActiveSceneName);
+        Assert.True(SceneCatalog.HasContent(CraneLevel.Number));
+        Assert.True(bed.Ai.SpecialActions);
+        Assert.Equal(2, GameObject.FindObjectsOfType<CraneTrolley>().Count);
+        var data = AiDataCrane.Instance;
+        Assert.Equal(4, data.wagonChildren.Count);
+        Assert.Same(ChildOf(bed.Player), data.playerWagonChild);
+
+        var o = bed.Opponents;
+        Assert.Equal(3, o.Length);
+        var before = o[0].Transform.Position;
+        var carrier = TrolleyOf(1).Transform.Position;
+        bed.Seconds(1f);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.False(LevelBed.ActionsOf(o[0]).Enabled);
+        Assert.True(Vector3.Distance(before, o[0].Transform.Position) < 0.05f, "nothing moves before the intro");
+        Assert.Equal(carrier, TrolleyOf(1).Transform.Position);
+
+        bed.Start();
+        bed.Seconds(1.5f);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.True(data.CranesAreClose, "the containers start together");
+        Assert.Equal(0, ChildOf(bed.Player).CurrentWagonIndex);
+        Assert.Equal(1, ChildOf(o[0]).CurrentWagonIndex);
+        Assert.Equal(0, ChildOf(o[2]).CurrentWagonIndex);
+        // roof mates fight each other; the player's roof mate goes for the player
+        Assert.Equal(o[1], LevelBed.ActionsOf(o[0]).currentTarget);
+        Assert.Equal(o[0], LevelBed.ActionsOf(o[1]).currentTarget);
+        Assert.Equal(bed.Player, LevelBed.ActionsOf(o[2]).currentTarget);
+    }
+
+    [Fact]
+    public void A_rider_moves_with_its_container_as_the_cranes_pull_apart_and_stays_on_the_roof()
+    {
+        using var bed = Crane();
+        bed.Start();
+        // the player rides the right container alone, the opponents stand still on the left one
+        for (int i = 0; i < bed.Opponents.Length; i++)
+        {
+            LevelBed.ActionsOf(bed.Opponents[i]).Enabled = false;
+            PuppetsManager.MoveCharacter(bed.Opponents[i].Root, new Vector3(-CraneLevel.CloseX, 0.3f, -5f + 5f * i));
+        }
+        var rider = bed.Player;
+        var trolley = TrolleyOf(1);
+        Put(rider, OnRoof(trolley));
+        bed.Seconds(1f);
+        Assert.Equal(1, ChildOf(rider).CurrentWagonIndex);
+        var start = rider.Transform.Position - trolley.Transform.Position;
+        for (int i = 0; i < 10 * 60; i++)
+        {
+            bed.Frames(1);
+            var offset = rider.Transform.Position - trolley.Transform.Position;
+            Assert.True(MathF.Abs(offset.X) < CraneLevel.RoofHalfX, $"frame {i}: the rider slid off its roof ({offset})");
+        }
+        Assert.False(rider.Dead);
+        Assert.False(bed.Events.RoundIsOver);
+        Assert.True(trolley.Transform.Position.X > CraneLevel.FarX - 0.05f, "the cranes have pulled apart");
+        var end = rider.Transform.Position - trolley.Transform.Position;
+        Assert.True(MathF.Abs(end.X - start.X) < 1.5f, $"the rider kept its place on the roof ({start} -> {end})");
+        Assert.False(AiDataCrane.Instance.CranesAreClose);
+    }
+
+    [Fact]
+    public void An_opponent_alone_on_its_container_heads_for_the_player_while_close_and_waits_once_apart()
+    {
+        using var bed = Crane();
+        bed.Start();
+        var o = bed.Opponents;
+        // the other two step over to the player's container and drop off its far end: the first is left alone
+        Put(o[1], OnRoof(TrolleyOf(0)));
+        bed.Frames(5);
+        Assert.Equal(0, ChildOf(o[1]).CurrentWagonIndex);
+        foreach (var gone in new[] { o[1], o[2] }) Put(gone, new Vector3(-CraneLevel.CloseX, -8f, CraneLevel.RoofHalfZ + 4f));
+        var data = AiDataCrane.Instance;
+        var lone = o[0];
+        var actions = LevelBed.ActionsOf(lone);
+        var crane = lone.GetComponent<AiSpecialCrane>()!;
+        var inner = data.aiBoundaries;
+
+        bed.Seconds(1.2f);
+        Assert.True(data.CranesAreClose);
+        Assert.All(inner, b => Assert.False(b.ActiveSelf));
+        Assert.Equal(1, ChildOf(lone).CurrentWagonIndex);
+        Assert.Equal(AiState.HangingAround, actions.MyState);
+        Assert.True(Vector3.Distance(lone.GetComponent<AiPhsysicalMove>()!.hangoutTarget!.Position, bed.Player.Transform.Position) < 0.5f);
+
+        // once the cranes part, put it back in the middle of its own roof: it waits there
+        while (data.CranesAreClose) bed.Frames(1);
+        Assert.All(inner, b => Assert.True(b.ActiveSelf));
+        var right = TrolleyOf(1);
+        Put(lone, OnRoof(right));
+        bed.Frames(10);
+        Assert.True(o[1].Dead && o[2].Dead);
+        Assert.Equal(AiState.Special, actions.MyState);
+        Assert.Null(crane.targetBrain);
+        bed.Frames(30);
+        Assert.Equal(AiState.Special, actions.MyState);
+        var v = lone.GetComponent<Rigidbody>()!.Velocity;
+        Assert.True(MathF.Abs(v.X) < 0.5f && MathF.Abs(v.Z) < 0.5f, $"it does not walk while it waits ({v})");
+
+    }
+
+    [Fact]
+    public void Falling_between_the_containers_kills_and_the_round_ends()
+    {
+        using (var bed = Crane())
+        {
+            bed.Start();
+            foreach (var o in bed.Opponents) PuppetsManager.MoveCharacter(o.Root, new Vector3(0f, -6f, 0f));
+            bed.Seconds(4f);
+            Assert.All(bed.Opponents, o => Assert.True(o.Dead));
+            Assert.True(bed.Events.RoundIsOver);
+            Assert.True(bed.Events.won);
+        }
+        using (var bed = Crane())
+        {
+            bed.Start();
+            PuppetsManager.MoveCharacter(bed.Player.Root, new Vector3(0f, -6f, CraneLevel.RoofHalfZ + 3f));
+            bed.Seconds(4f);
+            Assert.True(bed.Events.onRevivePanelEvents);
+            bed.Events.CanPlayerRevive(false);
+            bed.Frames(2);
+            Assert.True(bed.Events.RoundIsOver);
+            Assert.False(bed.Events.won);
+        }
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_bot_plays_a_crane_round_to_its_end_inside_three_minutes(int seed)
+    {
+        using var bed = Crane(seed);
+        AutoplayRunner.Create(1, CraneLevel.Number, null).Output = _ => { };
+        bed.Frames(2);
+        bed.Start();
+        float t = 0f;
+        while (!bed.Events.RoundIsOver && t < AutoplayRunner.RoundTimeLimit)
+        {
+            bed.Seconds(1f);
+            t += 1f;
+        }
+        Assert.True(bed.Events.RoundIsOver);
+        Assert.True(t < AutoplayRunner.RoundTimeLimit, "the round ran to the bot's limit");
+    }
+}
