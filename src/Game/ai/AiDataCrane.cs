@@ -15,22 +15,22 @@ public sealed class AiDataCrane : Singleton<AiDataCrane>, ITriggerEnter, ITrigge
     public const string CONTAINER = "Container";
 
     public bool CranesAreClose;
-    public WagonChild? playerWagonChild;
-    public readonly List<WagonChild> wagonChildren = new();
+    public ContainerRider? playerWagonChild;
+    public readonly List<ContainerRider> wagonChildren = new();
     public GameObject[] aiBoundaries = Array.Empty<GameObject>();
 
     private readonly List<Collider> containersInside = new(2);
     private Rigidbody? watcher;
     private BoxCollider? gap;
-    private WagonRoof[] roofs = Array.Empty<WagonRoof>();
+    private ContainerRoof[] roofs = Array.Empty<ContainerRoof>();
 
     protected override void Awake()
     {
         base.Awake();
-        var found = GameObject.FindObjectsOfType<WagonChild>();
+        var found = GameObject.FindObjectsOfType<ContainerRider>();
         for (int i = 0; i < found.Count; i++) wagonChildren.Add(found[i]);
-        var roofList = GameObject.FindObjectsOfType<WagonRoof>();
-        roofs = new WagonRoof[roofList.Count];
+        var roofList = GameObject.FindObjectsOfType<ContainerRoof>();
+        roofs = new ContainerRoof[roofList.Count];
         for (int i = 0; i < roofList.Count; i++) roofs[i] = roofList[i];
     }
 
@@ -43,7 +43,7 @@ public sealed class AiDataCrane : Singleton<AiDataCrane>, ITriggerEnter, ITrigge
 
     private void TakePlayer(Brain? player)
     {
-        var child = player?.GetComponent<WagonChild>();
+        var child = player?.GetComponent<ContainerRider>();
         if (child == null) return;
         playerWagonChild = child;
         if (!wagonChildren.Contains(child)) wagonChildren.Add(child);
@@ -114,7 +114,7 @@ public sealed class AiDataCrane : Singleton<AiDataCrane>, ITriggerEnter, ITrigge
     public bool IsAiOnSameRoof(int wagonIndex) => playerWagonChild != null && playerWagonChild.CurrentWagonIndex == wagonIndex;
 
     /// <summary>The first other character on that roof (the player's brain in place of a dead one); none when it stands alone.</summary>
-    public Brain? GetTargetOnRoof(WagonChild? reciver, int wagonIndex)
+    public Brain? GetTargetOnRoof(ContainerRider? reciver, int wagonIndex)
     {
         for (int i = 0; i < wagonChildren.Count; i++)
         {
@@ -139,7 +139,7 @@ public sealed class AiSpecialCrane : AiSpecialActions
     public AiActions? myActions;
     public Brain? myBrain;
     public Brain? targetBrain;
-    public WagonChild? myWagonChild;
+    public ContainerRider? myWagonChild;
     public Rigidbody? rb;
     public AiPhsysicalMove? myMove;
 
@@ -149,7 +149,7 @@ public sealed class AiSpecialCrane : AiSpecialActions
     {
         myActions = GetComponent<AiActions>();
         myBrain = GetComponent<Brain>();
-        myWagonChild = GetComponent<WagonChild>();
+        myWagonChild = GetComponent<ContainerRider>();
         rb = GetComponent<Rigidbody>();
         myMove = GetComponent<AiPhsysicalMove>();
     }

@@ -3,8 +3,8 @@ using RagBrawl.Engine;
 
 namespace RagBrawl.Game.Levels;
 
-/// <summary>Which container (roof) a character of the wagon levels last landed on; -1 before it lands on any.</summary>
-public sealed class WagonChild : Behaviour
+/// <summary>Which crane container a character last landed on; -1 before it lands on any (the train's wagons have their own).</summary>
+public sealed class ContainerRider : Behaviour
 {
     public int CurrentWagonIndex = -1;
 
@@ -31,7 +31,7 @@ public sealed class WagonChild : Behaviour
 /// The roof trigger of a moving container. A character landing on it takes its index; every physics step the
 /// carrier shifts the characters standing over it by its own motion, so they ride without sliding off.
 /// </summary>
-public sealed class WagonRoof : Behaviour, ITriggerEnter
+public sealed class ContainerRoof : Behaviour, ITriggerEnter
 {
     public int RoofIndex;
     /// <summary>What carries the characters: the container.</summary>
@@ -45,7 +45,7 @@ public sealed class WagonRoof : Behaviour, ITriggerEnter
     {
         if (other.GameObject.Layer == GameLayers.Prop) return;
         var brain = Game.BrainFinder.FindBrain(other);
-        var child = brain?.GetComponent<WagonChild>();
+        var child = brain?.GetComponent<ContainerRider>();
         if (child != null) child.CurrentWagonIndex = RoofIndex;
     }
 
@@ -71,7 +71,7 @@ public sealed class CraneTrolley : Behaviour, IFixedUpdate
     public float closeHold = 6f;
     public float farHold = 5f;
     public float travel = 2.5f;
-    public WagonRoof? roof;
+    public ContainerRoof? roof;
     /// <summary>Seconds into the cycle; the cycle starts with the container held close.</summary>
     public float clock;
 

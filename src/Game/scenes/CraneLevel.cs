@@ -44,13 +44,13 @@ public sealed class CraneLevel : ISceneBuilder
         var joystick = new GameObject("JoystickPanel").AddComponent<Joystick>();
 
         var player = CharacterBuilder.Build(new CharacterOptions { Name = "Player", Player = true, Position = PlayerStart, YawDegrees = 0f });
-        player.GetComponentInChildren<PlayerBrain>(true)!.GameObject.AddComponent<WagonChild>().CurrentWagonIndex = 0;
+        player.GetComponentInChildren<PlayerBrain>(true)!.GameObject.AddComponent<ContainerRider>().CurrentWagonIndex = 0;
         var spawnPoints = new List<Transform> { LevelKit.Marker("SpawnPoint_Player", PlayerStart).Transform };
         for (int i = 0; i < OpponentStarts.Length; i++)
         {
             var o = LevelKit.BuildOpponent("Opponent_" + (i + 1), OpponentStarts[i], 180f, OpponentColors[i], LevelKit.MoverKind.Physical);
             var brain = o.GetComponentInChildren<AiBrain>(true)!.GameObject;
-            brain.AddComponent<WagonChild>().CurrentWagonIndex = OpponentRoofs[i];
+            brain.AddComponent<ContainerRider>().CurrentWagonIndex = OpponentRoofs[i];
             brain.GetComponent<AiPhsysicalMove>()!.RaycastBoundaries = true;
             brain.AddComponent<AiSpecialCrane>();
             spawnPoints.Add(LevelKit.Marker("SpawnPoint_" + (i + 1), OpponentStarts[i]).Transform);
@@ -129,7 +129,7 @@ public sealed class CraneLevel : ISceneBuilder
         var roofTrigger = roofObject.AddComponent<BoxCollider>();
         roofTrigger.IsTrigger = true;
         roofTrigger.Size = new Vector3(2f * RoofHalfX, 1.2f, 2f * RoofHalfZ);
-        var roof = roofObject.AddComponent<WagonRoof>();
+        var roof = roofObject.AddComponent<ContainerRoof>();
         roof.RoofIndex = index;
         roof.parentTarget = c;
         roof.roofArea = new Vector3(RoofHalfX, 0f, RoofHalfZ);

@@ -27,7 +27,7 @@ public sealed class CraneLevelTests
 
     private static Vector3 OnRoof(CraneTrolley t) => t.Transform.Position + new Vector3(0f, CraneLevel.ContainerHeight * 0.5f, 0f);
 
-    private static WagonChild ChildOf(Brain b) => b.GetComponent<WagonChild>()!;
+    private static ContainerRider ChildOf(Brain b) => b.GetComponent<ContainerRider>()!;
 
     [Fact]
     public void The_yard_waits_frozen_for_its_intro_with_every_character_on_a_container()
