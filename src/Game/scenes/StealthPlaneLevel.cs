@@ -29,7 +29,7 @@ public sealed class StealthPlaneLevel : ISceneBuilder
 
     /// <summary>The intakes' centres on the plane's back and their housing's height; the cut is above the grille.</summary>
     public static readonly Vector3[] IntakeCenters = { new(-3.4f, 0f, 1f), new(3.4f, 0f, 1f) };
-    public const float IntakeHeight = 1.3f;
+    public const float IntakeHeight = 1.8f;
     public static readonly Vector3 VentCenter = new(0f, 0f, -7f);
     public const float VentSize = 3f;
 
@@ -229,11 +229,10 @@ public sealed class StealthPlaneLevel : ISceneBuilder
     // The cockpit: a faceted hump ahead of the intakes, its canopy in amber glass.
     private static void BuildCockpit(Material skin, Material glass)
     {
-        var hump = LevelKit.Solid("Fuselage", new Vector3(0f, 0.6f, 8.5f), new Vector3(3.2f, 1.2f, 9f), skin, LayerTable.Default);
-        _ = hump;
-        var ridge = LevelKit.Solid("FuselageRidge", new Vector3(0f, 1.2f, 8.5f), new Vector3(2.2f, 2.2f, 8.4f), skin, LayerTable.Default, collider: false);
+        // short: a long hump down the back would wall the two halves of the deck off from each other
+        LevelKit.Solid("Fuselage", new Vector3(0f, 0.6f, 10.6f), new Vector3(3f, 1.2f, 4.6f), skin, LayerTable.Default);
+        var ridge = LevelKit.Solid("FuselageRidge", new Vector3(0f, 1.2f, 10.6f), new Vector3(1.6f, 1.6f, 4.4f), skin, LayerTable.Default, collider: false);
         ridge.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
-        ridge.Transform.LocalScale = new Vector3(1.6f, 1.6f, 8.4f);
         var canopy = LevelKit.Solid("Canopy", new Vector3(0f, 1.85f, 10.4f), new Vector3(1.3f, 1.3f, 3f), glass, LayerTable.Default, collider: false);
         canopy.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
         var nose = LevelKit.Solid("NoseCone", new Vector3(0f, 0.5f, 13.6f), new Vector3(1.2f, 1.2f, 2.4f), skin, LayerTable.Default, collider: false);
@@ -252,7 +251,8 @@ public sealed class StealthPlaneLevel : ISceneBuilder
             cut.Transform.Position = c + new Vector3(0f, IntakeHeight + 1.1f, 0f);
             var trigger = cut.AddComponent<BoxCollider>();
             trigger.IsTrigger = true;
-            trigger.Size = new Vector3(2.4f, 2.2f, 4f);
+            // inset from the housing's sides: whoever stands against the housing is not yet in the air it draws
+            trigger.Size = new Vector3(1.8f, 2.2f, 3.4f);
             cut.AddComponent<JetEngine>().explosionVfx = VfxManager.CreateBurst(cut, "EngineVfx", Color4.FromHex("#D93B3B"), 28);
         }
     }

@@ -14,6 +14,13 @@ public sealed class StealthPlaneLevelTests
     // off the right wing's leading edge, into open sky
     private static readonly Vector3 OffTheWing = new(14f, 1f, 4f);
 
+    // the whole rag-doll moved, and its mover set exactly where it is meant to be
+    private static void Drop(Brain b, Vector3 at)
+    {
+        PuppetsManager.MoveCharacter(b.Root, at);
+        b.GetComponent<Rigidbody>()!.Position = at;
+    }
+
     [Fact]
     public void The_jet_waits_frozen_for_its_intro_then_four_opponents_fight()
     {
@@ -47,7 +54,7 @@ public sealed class StealthPlaneLevelTests
         var stray = bed.Opponents[1];
         handled.myKiller = bed.Player;
 
-        PuppetsManager.MoveCharacter(handled.Root, OverIntake);
+        Drop(handled, OverIntake);
         bed.Frames(20);
         Assert.True(handled.Dead);
         Assert.False(handled.Root.GameObject.ActiveSelf, "an engine kill vanishes at once");
@@ -56,7 +63,7 @@ public sealed class StealthPlaneLevelTests
         Assert.Equal(1, missions.CountOf(Mission.WeeklyEnemyIntoEngine));
         Assert.Equal(1, bed.Events.playerKillsThisRound);
 
-        PuppetsManager.MoveCharacter(stray.Root, OverIntake);
+        Drop(stray, OverIntake);
         bed.Frames(20);
         Assert.True(stray.Dead);
         Assert.False(stray.Root.GameObject.ActiveSelf);
@@ -100,13 +107,15 @@ public sealed class StealthPlaneLevelTests
         for (int i = 0; i < o.Length; i++)
         {
             if (i < playerKills) o[i].myKiller = bed.Player;
-            PuppetsManager.MoveCharacter(o[i].Root, OverIntake);
+            Drop(o[i], OverIntake);
             bed.Frames(20);
+            Assert.True(o[i].Dead, "the intake took opponent " + i + " at " + o[i].Transform.Position);
         }
-        bed.Seconds(3f);
-        Assert.True(bed.Events.RoundIsOver);
-        Assert.True(bed.Events.won);
-        Assert.Equal(playerKills, bed.Events.playerKillsThisRound);
+        var events = bed.Events;
+        for (int i = 0; i < 180 && !events.RoundIsOver; i++) bed.Frames(1);
+        Assert.True(events.RoundIsOver);
+        Assert.True(events.won);
+        Assert.Equal(playerKills, events.playerKillsThisRound);
         Assert.Equal(1, missions.CountOf(Mission.DailyWin));
         Assert.Equal(reported ? 1 : 0, missions.CountOf(Mission.DailyF117KillAll));
     }
