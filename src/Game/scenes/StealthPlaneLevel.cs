@@ -242,11 +242,14 @@ public sealed class StealthPlaneLevel : ISceneBuilder
     // The two engine intakes on the back: low housings with a black grille on top; the grille's air takes bodies.
     private static void BuildIntakes(Material skin, Material grille)
     {
+        var lip = new Material("IntakeLip") { Color = Color4.FromHex("#C8372D"), Outline = false, EmissionColor = new Color4(0.25f, 0.04f, 0.03f) };
         for (int i = 0; i < IntakeCenters.Length; i++)
         {
             var c = IntakeCenters[i];
             LevelKit.Solid("IntakeHousing" + i, c + new Vector3(0f, IntakeHeight * 0.5f, 0f), new Vector3(2.4f, IntakeHeight, 4f), skin, LayerTable.Default);
-            LevelKit.Solid("IntakeGrille" + i, c + new Vector3(0f, IntakeHeight + 0.02f, 0.2f), new Vector3(1.9f, 0.06f, 3.2f), grille, LayerTable.Default, collider: false);
+            // a red lip round the black grille: the one thing on the back that kills, seen from afar
+            LevelKit.Solid("IntakeLip" + i, c + new Vector3(0f, IntakeHeight + 0.01f, 0.1f), new Vector3(2.2f, 0.04f, 3.6f), lip, LayerTable.Default, collider: false);
+            LevelKit.Solid("IntakeGrille" + i, c + new Vector3(0f, IntakeHeight + 0.03f, 0.1f), new Vector3(1.8f, 0.04f, 3.2f), grille, LayerTable.Default, collider: false);
             var cut = new GameObject("JetEngine" + i);
             cut.Transform.Position = c + new Vector3(0f, IntakeHeight + 1.1f, 0f);
             var trigger = cut.AddComponent<BoxCollider>();
