@@ -57,7 +57,7 @@ public static class SceneCatalog
         new(5, "Level_5_Basketball", "篮球", static _ => new BasketballLevel()),
         new(6, "Level_6_Stadium", "体育场", static _ => new StadiumLevel()),
         new(7, "Level_7_Train", "训练", static _ => new TrainLevel()),
-        new(8, "Level_11_F117", "F117"),
+        new(8, "Level_11_F117", "F117", static _ => new StealthPlaneLevel()),
         new(9, "Level_9_Crane", "起重机", static _ => new CraneLevel()),
         new(10, "Level_10_Ship", "船", static _ => new ShipLevel()),
         new(11, "Level_12_Silo", "筒仓", static _ => new SiloLevel()),
