@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using RagBrawl.Engine;
 using RagBrawl.Game;
-using RagBrawl.Game.Levels;
 using RagBrawl.Game.Scenes;
 
 namespace RagBrawl.Bench;

@@ -2,7 +2,7 @@ using System.Numerics;
 using BrixUtility;
 using RagBrawl.Engine;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Ai;
 
 /// <summary>The level's ground areas: a character's area is the first one (in scene order) that lists it.</summary>
 public sealed class AiAreaData : Singleton<AiAreaData>

@@ -1,6 +1,6 @@
 using RagBrawl.Engine;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Ai;
 
 /// <summary>What the balloon opponents read: the springs that leave the first two balloons, and every balloon.</summary>
 public sealed class AiDataBalloon : Behaviour

@@ -1,9 +1,8 @@
 using System.Numerics;
 using BrixUtility;
 using RagBrawl.Engine;
-using RagBrawl.Game.Levels;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Ai;
 
 /// <summary>
 /// What the crane opponents know: who stands on which container and whether the two containers are close. Its

@@ -1,7 +1,7 @@
 using BrixUtility;
 using RagBrawl.Engine;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Ai;
 
 /// <summary>
 /// The train level's roofs as the opponents see them: where the player stands, and the spring on each roof that

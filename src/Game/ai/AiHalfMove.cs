@@ -4,7 +4,7 @@ using RagBrawl.Engine;
 using RagBrawl.Engine.Animation;
 using RagBrawl.Engine.Navigation;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Ai;
 
 /// <summary>The wandering of a crawling half body left by acid: from one free point to the next.</summary>
 public sealed class AiHalfMove : Behaviour, IUpdate

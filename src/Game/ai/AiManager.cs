@@ -3,7 +3,7 @@ using System.Numerics;
 using BrixUtility;
 using RagBrawl.Engine;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Ai;
 
 /// <summary>
 /// The level's opponents: held back until the intro, given their first targets by how many there are, sent

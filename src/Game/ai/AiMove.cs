@@ -1,7 +1,7 @@
 using System.Collections;
 using RagBrawl.Engine;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Ai;
 
 /// <summary>The switch of an opponent's navigation agent, as the brain and the manager see it.</summary>
 public interface INavAgentSwitch

@@ -2,7 +2,7 @@ using System.Numerics;
 using RagBrawl.Engine;
 using RagBrawl.Engine.Navigation;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Ai;
 
 /// <summary>A reduced navigation mover that only follows and throws.</summary>
 public sealed class AiMoveNavmeshSimple : AiMove, INavAgentSwitch

@@ -3,7 +3,7 @@ using System.Numerics;
 using RagBrawl.Engine;
 using RagBrawl.Engine.Navigation;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Ai;
 
 /// <summary>
 /// Walks an opponent with its navigation agent: follows its target one unit short, wanders between random free

@@ -1,7 +1,7 @@
 using System.Numerics;
 using RagBrawl.Engine;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Ai;
 
 /// <summary>
 /// Watches a following opponent for progress: getting closer to its target, moving at all, or landing a hit.

@@ -4,7 +4,7 @@ using RagBrawl.Engine;
 using RagBrawl.Engine.Navigation;
 using RagBrawl.Engine.Puppet;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Ai;
 
 /// <summary>
 /// The balloon level's opponents. One ahead of the player waits as a pure animation until the player catches up;

@@ -1,6 +1,6 @@
 using RagBrawl.Engine;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Ai;
 
 /// <summary>Marks an opponent of the area level; set while it stands in the monster's zone.</summary>
 public sealed class AiSpecialCyclops : Behaviour

@@ -1,7 +1,7 @@
 using System.Collections;
 using RagBrawl.Engine;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Ai;
 
 /// <summary>The carousel level's opponents: each goes after the brain the scene gave it, and after the player once that one is gone.</summary>
 public sealed class AiSpecialPark : AiSpecialActions

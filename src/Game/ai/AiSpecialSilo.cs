@@ -1,7 +1,7 @@
 using System.Collections;
 using RagBrawl.Engine;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Ai;
 
 /// <summary>
 /// The silo opponents' rule: fight someone on the same silo top when two or three stand on it, otherwise walk to

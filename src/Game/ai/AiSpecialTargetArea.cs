@@ -1,7 +1,7 @@
 using System.Collections;
 using RagBrawl.Engine;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Ai;
 
 /// <summary>
 /// The area level's opponents: they fight someone in their own ground area, and make for the area's spring when

@@ -2,7 +2,7 @@ using System.Numerics;
 using RagBrawl.Engine;
 using RagBrawl.Engine.Navigation;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Ai;
 
 /// <summary>The level's jump springs as the navigation movers see them: which pad throws nearest to a point, and the first reachable pad.</summary>
 public sealed class AiSpringJump : Behaviour

@@ -1,4 +1,4 @@
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Ai;
 
 /// <summary>An opponent's decision state.</summary>
 public enum AiState

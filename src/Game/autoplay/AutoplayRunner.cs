@@ -4,7 +4,7 @@ using RagBrawl.Engine;
 using RagBrawl.Engine.Input;
 using RagBrawl.Engine.Rendering;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Autoplay;
 
 /// <summary>
 /// `--autoplay`: a small bot plays the player's part through the same simulated finger a player would use (walk

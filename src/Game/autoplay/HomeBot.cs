@@ -1,6 +1,6 @@
 using RagBrawl.Engine;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Autoplay;
 
 /// <summary>
 /// The bot's hands on the home menu: after a moment to look, now and then buys the cheaper upgrade it can pay

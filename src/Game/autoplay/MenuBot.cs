@@ -1,7 +1,7 @@
 using RagBrawl.Engine;
 using RagBrawl.Engine.UI;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Autoplay;
 
 /// <summary>
 /// The bot's hands between rounds: presses through the leaderboard scene's panels as a player would, after a

@@ -1,7 +1,7 @@
 using System.Numerics;
 using RagBrawl.Engine;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Autoplay;
 
 /// <summary>
 /// How the bot gets from one platform of a split level to another: what stands on the player's own platform,

@@ -2,7 +2,7 @@ using System.Globalization;
 using RagBrawl.Engine;
 using RagBrawl.Engine.UI;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Autoplay;
 
 /// <summary>
 /// The bot's shopping between rounds: now and then it goes from home into the skin or the weapon shop, picks an

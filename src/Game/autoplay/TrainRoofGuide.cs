@@ -1,7 +1,7 @@
 using System.Numerics;
 using RagBrawl.Engine;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Autoplay;
 
 /// <summary>
 /// The bot's rules for the train roofs, the player's own: fight whoever stands on your roof, take the roof's

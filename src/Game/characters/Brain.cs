@@ -3,7 +3,7 @@ using System.Numerics;
 using RagBrawl.Engine;
 using RagBrawl.Engine.Puppet;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Characters;
 
 /// <summary>
 /// A character's central component: its health and state flags, and what it does when hit, knocked down,

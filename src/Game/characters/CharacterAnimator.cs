@@ -1,7 +1,7 @@
 using RagBrawl.Engine;
 using RagBrawl.Engine.Animation;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Characters;
 
 /// <summary>Drives a character's animation parameters and punching layers from its brain.</summary>
 public sealed class CharacterAnimator : Behaviour, IUpdate

@@ -4,7 +4,7 @@ using RagBrawl.Engine.Animation;
 using RagBrawl.Engine.Puppet;
 using RagBrawl.Engine.Rendering;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Characters;
 
 /// <summary>Who a built character is and where it stands.</summary>
 public sealed class CharacterOptions

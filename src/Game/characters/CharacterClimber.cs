@@ -1,7 +1,7 @@
 using System.Numerics;
 using RagBrawl.Engine;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Characters;
 
 /// <summary>Finds a climbable wall and steers a helper point over it towards the top.</summary>
 public sealed class CharacterClimber : Behaviour, ITriggerEnter

@@ -1,7 +1,7 @@
 using System.Numerics;
 using RagBrawl.Engine;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Characters;
 
 /// <summary>
 /// Carrying: a knocked-down character or a half body hangs from the right hand, a weapon from the left, each on

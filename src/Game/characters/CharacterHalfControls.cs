@@ -4,7 +4,7 @@ using RagBrawl.Engine;
 using RagBrawl.Engine.Puppet;
 using RagBrawl.Engine.Rendering;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Characters;
 
 /// <summary>A half body left by the acid: crawls, can be carried, and dies when its countdown ends.</summary>
 public sealed class CharacterHalfControls : Behaviour, IUpdate

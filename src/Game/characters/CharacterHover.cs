@@ -1,7 +1,7 @@
 using System.Numerics;
 using RagBrawl.Engine;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Characters;
 
 /// <summary>Floats a character at the turbine's height while the ground below it is a lift zone.</summary>
 public sealed class CharacterHover : Behaviour, IUpdate

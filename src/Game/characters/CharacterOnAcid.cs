@@ -3,7 +3,7 @@ using System.Numerics;
 using RagBrawl.Engine;
 using RagBrawl.Engine.Rendering;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Characters;
 
 /// <summary>Times a character standing on acid, shows the countdown above it and splits it in half at the end.</summary>
 public sealed class CharacterOnAcid : Behaviour, IUpdate

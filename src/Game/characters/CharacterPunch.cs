@@ -3,7 +3,7 @@ using System.Numerics;
 using RagBrawl.Engine;
 using RagBrawl.Engine.Puppet;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Characters;
 
 /// <summary>The optional fist driver: alternates the two fist helpers and blends the hands' pins in and out.</summary>
 public sealed class CharacterPunch : Behaviour

@@ -2,7 +2,7 @@ using System.Numerics;
 using RagBrawl.Engine;
 using RagBrawl.Engine.Puppet;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Characters;
 
 /// <summary>Rules every brain shares: muscle numbers, arm pinning, facing and ground tests.</summary>
 public static class CharacterRules

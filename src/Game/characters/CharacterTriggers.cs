@@ -3,7 +3,7 @@ using RagBrawl.Engine;
 using RagBrawl.Engine.Audio;
 using RagBrawl.Engine.Puppet;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Characters;
 
 /// <summary>
 /// A character's contacts: who stands in its sight volume and whether to punch, the grab cool-down, death and

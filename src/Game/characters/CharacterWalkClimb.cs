@@ -3,7 +3,7 @@ using System.Numerics;
 using RagBrawl.Engine;
 using RagBrawl.Engine.Input;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Characters;
 
 /// <summary>Walking over a climbable surface: the direction follows the surface under the character.</summary>
 public sealed class CharacterWalkClimb : Behaviour

@@ -1,7 +1,7 @@
 using RagBrawl.Engine;
 using RagBrawl.Engine.Rendering;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Characters;
 
 /// <summary>Tints a character's skin by its damage through a property block.</summary>
 public sealed class CharactersColorDamage : Behaviour

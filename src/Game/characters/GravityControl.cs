@@ -1,7 +1,7 @@
 using BrixUtility;
 using RagBrawl.Engine;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Characters;
 
 /// <summary>The ground mask of the landing tests; also notes each brain's pelvis and fall operation.</summary>
 public sealed class GravityControl : Singleton<GravityControl>

@@ -2,7 +2,7 @@ using RagBrawl.Engine;
 using RagBrawl.Engine.Audio;
 using RagBrawl.Engine.Puppet;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Characters;
 
 /// <summary>A fist: deals damage when it strikes another character's body part fast enough.</summary>
 public class HandPhysics : Behaviour, IUpdate, ICollisionEnter, ISoundSource

@@ -2,7 +2,7 @@ using System.Numerics;
 using RagBrawl.Engine;
 using RagBrawl.Engine.Rendering;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Characters;
 
 /// <summary>A filled bar drawn in the world: a background quad and a fill quad that shrinks from the right.</summary>
 public sealed class WorldFillBar : Behaviour, ILateUpdate

@@ -1,9 +1,9 @@
 using System.Numerics;
 using RagBrawl.Engine;
 using RagBrawl.Engine.Animation;
-using static RagBrawl.Game.ClipMath;
+using static RagBrawl.Game.Characters.ClipMath;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Characters;
 
 /// <summary>
 /// Turns for writing clips on the humanoid skeleton, whose rest rotations are identity. Angles in degrees.

@@ -1,4 +1,4 @@
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Characters;
 
 /// <summary>A light weapon that breaks after a number of hits.</summary>
 public sealed class LightObjectPhysics : MonsterProp

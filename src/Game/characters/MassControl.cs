@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using RagBrawl.Engine;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Characters;
 
 /// <summary>Owns a character's rigid bodies: light and heavy masses, stopping, pushing and the speed cap.</summary>
 public sealed class MassControl : Behaviour, IFixedUpdate

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using RagBrawl.Engine;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Characters;
 
 /// <summary>A weapon lying in the level: swings outward while carried and strikes other characters hard.</summary>
 public class MonsterProp : Behaviour, IFixedUpdate, ICollisionEnter, ITriggerEnter

@@ -1,7 +1,7 @@
 using System.Numerics;
 using RagBrawl.Engine;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Characters;
 
 /// <summary>The scanner under each character: takes whatever grabbable lies within reach of a standing, empty-handed owner.</summary>
 public sealed class PickUpPhysics : Behaviour, IUpdate

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using RagBrawl.Engine;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Characters;
 
 /// <summary>The player's brain: the rag-doll brain plus the controls, the round's death handling and the camera.</summary>
 public sealed class PlayerBrain : RagdollBrain

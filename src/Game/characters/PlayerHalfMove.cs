@@ -3,7 +3,7 @@ using RagBrawl.Engine;
 using RagBrawl.Engine.Animation;
 using RagBrawl.Engine.Input;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Characters;
 
 /// <summary>Crawls the player's half body with the joystick.</summary>
 public sealed class PlayerHalfMove : Behaviour, IUpdate

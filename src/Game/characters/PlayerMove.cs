@@ -4,7 +4,7 @@ using RagBrawl.Engine;
 using RagBrawl.Engine.Input;
 using RagBrawl.Engine.Puppet;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Characters;
 
 /// <summary>
 /// The player's steering: while a finger is down the character walks at full speed in the joystick's direction;

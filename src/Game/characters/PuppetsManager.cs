@@ -3,7 +3,7 @@ using BrixUtility;
 using RagBrawl.Engine;
 using RagBrawl.Engine.Puppet;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Characters;
 
 /// <summary>The level's rag-doll set-up: shuffled start points, revive points, standing everyone up, the drop-in intro.</summary>
 public sealed class PuppetsManager : Singleton<PuppetsManager>

@@ -5,7 +5,7 @@ using RagBrawl.Engine.Animation;
 using RagBrawl.Engine.Audio;
 using RagBrawl.Engine.Puppet;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Characters;
 
 /// <summary>
 /// Health, balance, carrying and attack state of a rag-doll, shared by the player's brain, the opponents' brain

@@ -1,7 +1,7 @@
 using BrixUtility;
 using RagBrawl.Engine;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Core;
 
 /// <summary>Which brain owns a collider, and the brains still in play this round.</summary>
 public sealed class BrainFinder : Singleton<BrainFinder>

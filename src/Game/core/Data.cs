@@ -1,4 +1,4 @@
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Core;
 
 /// <summary>The movement tuning each character brain owns.</summary>
 public sealed class Data

@@ -1,6 +1,6 @@
 using RagBrawl.Engine;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Core;
 
 /// <summary>The one front for diagnostic lines. Silent unless a developer switches it on (RAGBRAWL_DEBUG_LOG=1).</summary>
 public static class DebugLog

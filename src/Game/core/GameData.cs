@@ -2,7 +2,7 @@ using System.Globalization;
 using RagBrawl.Engine;
 using RagBrawl.Engine.Storage;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Core;
 
 /// <summary>
 /// The progression economy: stage, ranks, upgrade stages, goins, progress-bar levels, round tallies, new-item

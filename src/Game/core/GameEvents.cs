@@ -3,7 +3,7 @@ using BrixUtility;
 using RagBrawl.Engine;
 using RagBrawl.Engine.Storage;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Core;
 
 /// <summary>
 /// The life of a round: frozen until the intro, the win check, death reports, the single revive offer with its

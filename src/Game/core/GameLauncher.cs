@@ -1,7 +1,7 @@
 using RagBrawl.Engine;
 using RagBrawl.Game.Scenes;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Core;
 
 /// <summary>What the command line asks of the game itself.</summary>
 public sealed class LaunchOptions

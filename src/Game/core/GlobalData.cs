@@ -1,6 +1,6 @@
 using RagBrawl.Engine;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Core;
 
 /// <summary>
 /// The item catalogue: every skin and weapon id by folder, and the kind of any id. Lives in the first scene

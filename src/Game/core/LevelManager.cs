@@ -4,7 +4,7 @@ using BrixUtility;
 using RagBrawl.Engine;
 using RagBrawl.Engine.Rendering;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Core;
 
 /// <summary>The level's character tuning shared by every brain.</summary>
 public sealed class LevelData

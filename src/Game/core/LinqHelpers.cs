@@ -1,6 +1,6 @@
 using RagBrawl.Engine;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Core;
 
 public static class LinqHelpers
 {

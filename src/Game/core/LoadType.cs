@@ -1,4 +1,4 @@
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Core;
 
 /// <summary>What the loader does when the cover has closed.</summary>
 public enum LoadType

@@ -1,7 +1,7 @@
 using System.Text.Json.Serialization;
 using RagBrawl.Engine;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Core;
 
 // One unlock level is one JSON file under assets/LockItems, named "LockItem N.json" (N = level + 2).
 // Shape (every field optional; absent flags are false, amounts 0, icons empty):

@@ -1,7 +1,7 @@
 using RagBrawl.Engine;
 using RagBrawl.Engine.Rendering;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Core;
 
 /// <summary>Tunes the cel shading of every character skin material once the scene starts.</summary>
 public sealed class Materials : Behaviour

@@ -1,6 +1,6 @@
 using RagBrawl.Engine;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Core;
 
 /// <summary>The menu button that offers a fresh start once the game is finished.</summary>
 public sealed class NewGamePlus : Behaviour

@@ -1,6 +1,6 @@
 using RagBrawl.Engine;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Core;
 
 /// <summary>Names and widths of the outline thinning shared by shop items and dressed characters.</summary>
 public static class Outline

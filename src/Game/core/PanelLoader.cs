@@ -2,7 +2,7 @@ using RagBrawl.Engine;
 using RagBrawl.Engine.Storage;
 using RagBrawl.Game.Scenes;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Core;
 
 /// <summary>The match starter: works out the level the player plays next, records it and has the loader load it.</summary>
 public sealed class PanelLoader : Behaviour

@@ -1,6 +1,6 @@
 using RagBrawl.Engine;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Core;
 
 /// <summary>
 /// The pattern of the managers that live as long as the app: the first copy to wake keeps its object across

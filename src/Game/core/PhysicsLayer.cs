@@ -1,7 +1,7 @@
 using BrixUtility;
 using RagBrawl.Engine;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Core;
 
 /// <summary>The layer numbers and masks every contact and ray test uses, looked up by name when it wakes.</summary>
 public sealed class PhysicsLayer : Singleton<PhysicsLayer>

@@ -1,4 +1,4 @@
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Core;
 
 /// <summary>The game's name as the host shows it and the places it keeps its files under.</summary>
 public static class Product

@@ -1,7 +1,7 @@
 using System.Globalization;
 using RagBrawl.Engine;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Core;
 
 /// <summary>
 /// One row of a leaderboard list. The labels are plain text for now; the leaderboard screens bind them to

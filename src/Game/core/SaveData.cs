@@ -4,7 +4,7 @@ using BrixUtility;
 using RagBrawl.Engine;
 using RagBrawl.Engine.Storage;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Core;
 
 /// <summary>
 /// Typed front of the saved progress: coins, owned and equipped items, room items, keys, level counters and

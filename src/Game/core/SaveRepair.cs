@@ -1,6 +1,6 @@
 using RagBrawl.Engine;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Core;
 
 /// <summary>Mends saves of older builds when it wakes: one giant skin too many unlocked, and a missing paired skin.</summary>
 public sealed class SaveRepair : Behaviour

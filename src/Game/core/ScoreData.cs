@@ -1,4 +1,4 @@
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Core;
 
 /// <summary>The score of each of the 1500 leaderboard places, counted from the bottom (index 0 = score 0).</summary>
 public static class ScoreData

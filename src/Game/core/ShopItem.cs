@@ -3,7 +3,7 @@ using System.Text.Json.Serialization;
 using RagBrawl.Engine;
 using RagBrawl.Engine.Rendering;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Core;
 
 /// <summary>
 /// The record of one catalogue item. Templates are read from the item folders as data (never attached to an

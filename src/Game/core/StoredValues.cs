@@ -1,6 +1,6 @@
 using RagBrawl.Engine.Storage;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Core;
 
 /// <summary>
 /// Typed reads over the preference store where a value kept under another type (an old or damaged save)

@@ -2,7 +2,7 @@ using System.Globalization;
 using RagBrawl.Engine;
 using RagBrawl.Engine.Storage;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Core;
 
 /// <summary>
 /// Reference times of the room and mission timers, kept as the decimal text of a 64-bit date value:

@@ -2,7 +2,7 @@ using RagBrawl.Engine;
 using RagBrawl.Engine.Storage;
 using RagBrawl.Engine.UI;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Effects;
 
 /// <summary>A fly-in whose icons take their own random times; <see cref="Landed"/> runs after the slowest.</summary>
 public sealed class LandingFlyIn : FlyInVfx

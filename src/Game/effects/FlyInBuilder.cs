@@ -2,7 +2,7 @@ using System.Numerics;
 using RagBrawl.Engine;
 using RagBrawl.Engine.UI;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Effects;
 
 /// <summary>Makes a fly-in on a canvas: a holder with its hidden icons and the counter they fly into.</summary>
 public static class FlyInBuilder

@@ -5,7 +5,7 @@ using RagBrawl.Engine;
 using RagBrawl.Engine.Tweening;
 using RagBrawl.Engine.UI;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Effects;
 
 /// <summary>
 /// The shared burst-and-collect of the currency fly-ins. The images are the children of

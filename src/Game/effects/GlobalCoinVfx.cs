@@ -2,7 +2,7 @@ using System.Numerics;
 using RagBrawl.Engine;
 using RagBrawl.Engine.Rendering;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Effects;
 
 /// <summary>Coins bursting from a world or screen point and flying into the coin counter; pays through its callback.</summary>
 public sealed class GlobalCoinVfx : FlyInVfx

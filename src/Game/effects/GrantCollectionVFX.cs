@@ -3,7 +3,7 @@ using RagBrawl.Engine;
 using RagBrawl.Engine.Storage;
 using RagBrawl.Engine.UI;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Effects;
 
 /// <summary>
 /// The level preview's granted coins and goins. The grant is saved by whoever granted it; the texts only

@@ -2,7 +2,7 @@ using RagBrawl.Engine;
 using RagBrawl.Engine.Storage;
 using RagBrawl.Engine.UI;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Effects;
 
 /// <summary>
 /// The leaderboard's fly-ins: the round's coins into the header, the round's score into the player's row and

@@ -2,7 +2,7 @@ using System.Numerics;
 using RagBrawl.Engine;
 using RagBrawl.Engine.Rendering;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Effects;
 
 /// <summary>The result menu's falling coins: each coin that lands puffs one particle of the coin background effect.</summary>
 public sealed class ResultMenuVFX : Behaviour

@@ -2,7 +2,7 @@ using System.Numerics;
 using RagBrawl.Engine;
 using RagBrawl.Engine.Rendering;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Effects;
 
 /// <summary>Confetti that falls from the top of the screen, above the point the winner ran to.</summary>
 public sealed class ConfettiModifier : Behaviour

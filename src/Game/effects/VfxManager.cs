@@ -4,7 +4,7 @@ using RagBrawl.Engine;
 using RagBrawl.Engine.Audio;
 using RagBrawl.Engine.Rendering;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Effects;
 
 /// <summary>
 /// The particle switchboard: each character carries its own punch, red-hit and stun effects (children named

@@ -6,7 +6,7 @@ using RagBrawl.Engine.Storage;
 using RagBrawl.Engine.Tweening;
 using RagBrawl.Engine.UI;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Leaderboard;
 
 /// <summary>
 /// The home menu's profile: the player's flag and name, and an editor to change both. A name is what the player

@@ -1,7 +1,7 @@
 using BrixUtility;
 using RagBrawl.Engine;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Leaderboard;
 
 /// <summary>
 /// The prizes of the next level-up: coins by level, goins every eighth level, a mystery box every fourth

@@ -3,7 +3,7 @@ using RagBrawl.Engine;
 using RagBrawl.Engine.Tweening;
 using RagBrawl.Engine.UI;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Leaderboard;
 
 /// <summary>
 /// The panels that present a level-up's prize after the leaderboard: the new stage, and the regular and golden

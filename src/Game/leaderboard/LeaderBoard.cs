@@ -5,7 +5,7 @@ using RagBrawl.Engine.Storage;
 using RagBrawl.Engine.Tweening;
 using RagBrawl.Engine.UI;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Leaderboard;
 
 /// <summary>
 /// The round-end leaderboard: the player's row among generated rows of the 1500-place table. A won round

@@ -5,7 +5,7 @@ using RagBrawl.Engine.Storage;
 using RagBrawl.Engine.Tweening;
 using RagBrawl.Engine.UI;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Leaderboard;
 
 /// <summary>
 /// The leaderboard scene's header: the player's level, this round's coins and score, the picture of the

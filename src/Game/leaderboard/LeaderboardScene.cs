@@ -1,9 +1,8 @@
 using System.Numerics;
 using RagBrawl.Engine;
 using RagBrawl.Engine.UI;
-using RagBrawl.Game.Levels;
 
-namespace RagBrawl.Game.Scenes;
+namespace RagBrawl.Game.Leaderboard;
 
 /// <summary>
 /// Scene 16, "LeaderboardScene": the header with the level preview and the progress bar, the leaderboard with

@@ -1,6 +1,6 @@
 using RagBrawl.Engine;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Leaderboard;
 
 /// <summary>The names of the generated leaderboard rows; a fresh generator is made for each pass of the board.</summary>
 public sealed class NameGenerator

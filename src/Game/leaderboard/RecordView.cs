@@ -2,7 +2,7 @@ using System.Numerics;
 using RagBrawl.Engine;
 using RagBrawl.Engine.UI;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Leaderboard;
 
 /// <summary>Shows a leaderboard <see cref="Record"/> on the canvas: place, flag, name and score.</summary>
 public sealed class RecordView : Behaviour

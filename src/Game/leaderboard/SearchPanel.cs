@@ -2,7 +2,7 @@ using BrixUtility;
 using RagBrawl.Engine;
 using RagBrawl.Engine.Storage;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Leaderboard;
 
 /// <summary>The leaderboard scene's match search: picks the next round's level from the stage and preloads it.</summary>
 public sealed class SearchPanel : Singleton<SearchPanel>

@@ -2,7 +2,7 @@ using System.Numerics;
 using BrixUtility;
 using RagBrawl.Engine;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Level;
 
 /// <summary>
 /// The acid level's halves: each character that acid can cut has a half body waiting inactive in the scene, and

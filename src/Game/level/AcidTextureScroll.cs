@@ -2,7 +2,7 @@ using System.Numerics;
 using RagBrawl.Engine;
 using RagBrawl.Engine.Rendering;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Level;
 
 /// <summary>Scrolls the acid's texture with the game's clock.</summary>
 public sealed class AcidTextureScroll : Behaviour, IUpdate

@@ -3,7 +3,7 @@ using RagBrawl.Engine;
 using RagBrawl.Engine.Audio;
 using RagBrawl.Engine.Rendering;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Level;
 
 /// <summary>An acid or water surface: a splash and its sound wherever a character's part goes in.</summary>
 public sealed class AcidWaterPlane : Behaviour, ITriggerEnter, ISoundSource

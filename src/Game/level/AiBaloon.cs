@@ -1,6 +1,6 @@
 using RagBrawl.Engine;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Level;
 
 /// <summary>The trigger over one balloon: who stands on it, in order of arrival, and the spring that leaves it.</summary>
 public sealed class AiBaloon : Behaviour, ITriggerEnter, ITriggerExit

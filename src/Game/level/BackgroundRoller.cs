@@ -2,7 +2,7 @@ using System.Numerics;
 using RagBrawl.Engine;
 using RagBrawl.Engine.Rendering;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Level;
 
 /// <summary>Rolls a far background by its texture: the offset runs diagonally with the clock and wraps at 1.</summary>
 public sealed class BackgroundRoller : Behaviour, IUpdate

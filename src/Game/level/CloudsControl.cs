@@ -2,7 +2,7 @@ using System.Numerics;
 using RagBrawl.Engine;
 using RagBrawl.Engine.Rendering;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Level;
 
 /// <summary>Drifts its child clouds along <see cref="MoveDir"/>, each handing over to a partner as it fades out.</summary>
 public sealed class CloudsControl : Behaviour

@@ -1,7 +1,7 @@
 using System.Numerics;
 using RagBrawl.Engine;
 
-namespace RagBrawl.Game.Levels;
+namespace RagBrawl.Game.Level;
 
 /// <summary>Which crane container a character last landed on; -1 before it lands on any (the train's wagons have their own).</summary>
 public sealed class ContainerRider : Behaviour
@@ -44,7 +44,7 @@ public sealed class ContainerRoof : Behaviour, ITriggerEnter
     public void OnTriggerEnter(Collider other)
     {
         if (other.GameObject.Layer == GameLayers.Prop) return;
-        var brain = Game.BrainFinder.FindBrain(other);
+        var brain = BrainFinder.FindBrain(other);
         var child = brain?.GetComponent<ContainerRider>();
         if (child != null) child.CurrentWagonIndex = RoofIndex;
     }

@@ -4,7 +4,7 @@ using RagBrawl.Engine;
 using RagBrawl.Engine.Audio;
 using RagBrawl.Engine.Rendering;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Level;
 
 /// <summary>
 /// A turning crusher: the body part that touches it is fixed to it, the character is carried round and dies

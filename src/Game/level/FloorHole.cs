@@ -2,7 +2,7 @@ using System.Collections;
 using RagBrawl.Engine;
 using RagBrawl.Engine.Rendering;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Level;
 
 /// <summary>One fire hole: 3 s of smoke as a warning, then 2 s of fire with its death collider on.</summary>
 public sealed class FloorHole : Behaviour

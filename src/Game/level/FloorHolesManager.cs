@@ -1,7 +1,7 @@
 using System.Collections;
 using RagBrawl.Engine;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Level;
 
 /// <summary>Erupts more fire holes at every step: 7 s after round start, then every 10.5 s, 2-4-6-10-15-15... holes.</summary>
 public sealed class FloorHolesManager : Behaviour

@@ -1,7 +1,7 @@
 using RagBrawl.Engine;
 using RagBrawl.Engine.Rendering;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Level;
 
 /// <summary>The football goal: a character that goes in is swallowed for good, and a goal scored with an opponent the player threw counts for the missions.</summary>
 public sealed class FootballGate : Behaviour, ITriggerEnter

@@ -1,7 +1,7 @@
 using System.Numerics;
 using RagBrawl.Engine;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Level;
 
 /// <summary>A small jump pad: a little push straight up, at most once every 2 s.</summary>
 public sealed class FreeJump : Behaviour, ITriggerEnter

@@ -1,7 +1,7 @@
 using System.Numerics;
 using RagBrawl.Engine;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Level;
 
 /// <summary>
 /// Lays its child tiles out in rows centred on itself, sizes the ground collider under them and has the pipe

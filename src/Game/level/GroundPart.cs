@@ -1,6 +1,6 @@
 using RagBrawl.Engine;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Level;
 
 /// <summary>One tile of a tiled ground, with the sides that get a breakable pipe.</summary>
 public sealed class GroundPart : Behaviour

@@ -1,6 +1,6 @@
 using RagBrawl.Engine;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Level;
 
 /// <summary>What every machine asks before it acts on a character, and how it credits the player.</summary>
 public static class HazardRules

@@ -1,6 +1,6 @@
 using RagBrawl.Engine;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Level;
 
 /// <summary>A fixed piece that comes loose at the first knock: its body stops being kinematic.</summary>
 public sealed class JointBreak : Behaviour, ICollisionEnter

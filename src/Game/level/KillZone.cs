@@ -1,7 +1,7 @@
 using System.Numerics;
 using RagBrawl.Engine;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Level;
 
 /// <summary>Something that can be sent back to a check point.</summary>
 public sealed class CharacterControls : Behaviour

@@ -2,7 +2,7 @@ using System.Numerics;
 using BrixUtility;
 using RagBrawl.Engine;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Level;
 
 /// <summary>
 /// The level's safety net. Its box is what the level's static geometry fills, or what the level builder declares;

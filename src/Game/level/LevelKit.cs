@@ -5,7 +5,7 @@ using RagBrawl.Engine.Navigation;
 using RagBrawl.Engine.Rendering;
 using RagBrawl.Game.Scenes;
 
-namespace RagBrawl.Game.Levels;
+namespace RagBrawl.Game.Level;
 
 /// <summary>The pieces every level scene is made of: static blocks, kill zones, markers, opponents and the round's managers.</summary>
 public static class LevelKit

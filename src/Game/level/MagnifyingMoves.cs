@@ -2,7 +2,7 @@ using System.Numerics;
 using RagBrawl.Engine;
 using RagBrawl.Engine.Tweening;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Level;
 
 /// <summary>Wanders for ever between five points (a little off each), keeping its own depth, easing from one to the next.</summary>
 public sealed class MagnifyingMoves : Behaviour

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using RagBrawl.Engine;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Level;
 
 /// <summary>Starts turning about its own <see cref="RotationAxis"/> <see cref="startDelay"/> seconds after it is enabled.</summary>
 public sealed class ObjectRotator : Behaviour

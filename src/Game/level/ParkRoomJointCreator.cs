@@ -1,6 +1,6 @@
 using RagBrawl.Engine;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Level;
 
 /// <summary>
 /// A carousel room hung from a turning arm: it leaves the arm and follows an anchor left in its place, so it

@@ -1,7 +1,7 @@
 using System.Numerics;
 using RagBrawl.Engine;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Level;
 
 /// <summary>Swings about its own z axis between -<see cref="limit"/> and <see cref="limit"/> degrees, on the game clock.</summary>
 public sealed class Pendulum : Behaviour, IUpdate

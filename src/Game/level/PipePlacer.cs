@@ -2,7 +2,7 @@ using System.Numerics;
 using BrixUtility;
 using RagBrawl.Engine;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Level;
 
 /// <summary>Puts breakable pipes along the sides of the tiles that ask for them.</summary>
 public sealed class PipePlacer : Singleton<PipePlacer>

@@ -4,7 +4,7 @@ using RagBrawl.Engine;
 using RagBrawl.Engine.Rendering;
 using RagBrawl.Engine.Tweening;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Level;
 
 /// <summary>
 /// A press (or, in ball mode, a giant bouncing ball) that comes down every <see cref="interval"/> seconds; whoever

@@ -1,7 +1,7 @@
 using System.Numerics;
 using RagBrawl.Engine;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Level;
 
 /// <summary>Spins about its own z axis: <see cref="speed"/> hundredths of a degree per second of frame time.</summary>
 public sealed class Rotator : Behaviour, IUpdate

@@ -5,7 +5,7 @@ using RagBrawl.Engine.Audio;
 using RagBrawl.Engine.Rendering;
 using RagBrawl.Engine.Tweening;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Level;
 
 /// <summary>The pad of a jump spring: a standing, unheld character on it is launched to the spring's landing point.</summary>
 public sealed class SpringCollisionDetection : Behaviour, ITriggerStay, ISoundSource

@@ -5,7 +5,7 @@ using RagBrawl.Engine.Audio;
 using RagBrawl.Engine.Rendering;
 using RagBrawl.Engine.Tweening;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Level;
 
 /// <summary>A plate in the floor that flings a character up and keeps it down until the plate re-arms 1.5 s later.</summary>
 public sealed class SpringTrap : Behaviour, ICollisionStay, ISoundSource

@@ -2,7 +2,7 @@ using System.Numerics;
 using RagBrawl.Engine;
 using RagBrawl.Engine.Tweening;
 
-namespace RagBrawl.Game.Levels;
+namespace RagBrawl.Game.Level;
 
 public enum Axis { X = 0, Y = 1, Z = 2 }
 

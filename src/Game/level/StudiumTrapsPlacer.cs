@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using RagBrawl.Engine;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Level;
 
 /// <summary>Lays its children out in a row: each one <see cref="space"/> further on from the first, named in order.</summary>
 public sealed class StudiumTrapsPlacer : Behaviour

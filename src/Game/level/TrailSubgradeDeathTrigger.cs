@@ -1,6 +1,6 @@
 using RagBrawl.Engine;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Level;
 
 /// <summary>The bed under the train's track: weapons dropped there break; characters falling there travel with it.</summary>
 public sealed class TrailSubgradeDeathTrigger : Behaviour, ITriggerEnter

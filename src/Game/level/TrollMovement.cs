@@ -4,7 +4,7 @@ using RagBrawl.Engine;
 using RagBrawl.Engine.Navigation;
 using RagBrawl.Engine.Tweening;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Level;
 
 /// <summary>
 /// The monster of the danger zone: it walks after whoever entered its zone first and swats them off their feet,

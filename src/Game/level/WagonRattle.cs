@@ -2,7 +2,7 @@ using System.Numerics;
 using RagBrawl.Engine;
 using RagBrawl.Engine.Tweening;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Level;
 
 /// <summary>Shakes a wagon a little to the side of its resting place, one short tween after another, for ever.</summary>
 public sealed class WagonRattle : Behaviour

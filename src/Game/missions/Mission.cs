@@ -1,4 +1,4 @@
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Missions;
 
 public enum MissionType { Daily = 0, Weekly = 1, Secret = 2 }
 

@@ -1,7 +1,7 @@
 using BrixUtility;
 using RagBrawl.Engine.Storage;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Missions;
 
 /// <summary>
 /// The saved counters of the missions that need several events. They are cleared only when their period

@@ -1,7 +1,7 @@
 using BrixUtility;
 using RagBrawl.Engine.Storage;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Missions;
 
 /// <summary>The saved flags of each mission by id. Only an integer 1 counts as set.</summary>
 public sealed class MissionStates : Singleton<MissionStates>

@@ -1,6 +1,6 @@
 using RagBrawl.Engine;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Missions;
 
 /// <summary>Marks one current mission as listening for reports of its goal.</summary>
 public sealed class MissionTracker : Behaviour

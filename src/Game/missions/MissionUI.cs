@@ -1,7 +1,7 @@
 using RagBrawl.Engine;
 using RagBrawl.Engine.UI;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Missions;
 
 /// <summary>One row of the missions screen: the mission's text, its done mark, claim and re-roll.</summary>
 public sealed class MissionUI : Behaviour, IMissionUI

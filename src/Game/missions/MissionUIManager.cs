@@ -7,7 +7,7 @@ using RagBrawl.Engine.Storage;
 using RagBrawl.Engine.UI;
 using RagBrawl.Game.Scenes;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Missions;
 
 /// <summary>The goin fly-in of a claim: coins spread from a point and call back once they have arrived.</summary>
 public interface IGoinFlyIn

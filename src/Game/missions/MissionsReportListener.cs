@@ -1,6 +1,6 @@
 using BrixUtility;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Missions;
 
 /// <summary>
 /// The one entry point of mission events. A report counts only while a current mission listens for its

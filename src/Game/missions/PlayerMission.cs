@@ -1,7 +1,7 @@
 using System.Text.Json.Serialization;
 using RagBrawl.Engine;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Missions;
 
 // One mission template is one JSON file under assets/CreatedMissions, loaded in name order. Saved flags are
 // keyed by the "id" written in the file, so a file that fails to load shifts no other mission; an id is never

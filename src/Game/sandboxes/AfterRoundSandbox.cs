@@ -1,7 +1,7 @@
 using RagBrawl.Engine;
 using RagBrawl.Engine.Storage;
 
-namespace RagBrawl.Game.Scenes;
+namespace RagBrawl.Game.Sandboxes;
 
 /// <summary>
 /// `--sandbox afterround`: the real leaderboard scene after a won round, then its panels on a frame timeline so

@@ -6,7 +6,7 @@ using RagBrawl.Engine.Animation;
 using RagBrawl.Engine.Hosting;
 using RagBrawl.Engine.Rendering;
 
-namespace RagBrawl.Game.Scenes;
+namespace RagBrawl.Game.Sandboxes;
 
 /// <summary>
 /// A grid of target skeletons dressed in the suggested body-part capsules, one per animation (idle, walk, run,

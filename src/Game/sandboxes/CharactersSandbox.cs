@@ -4,7 +4,7 @@ using RagBrawl.Engine.Input;
 using RagBrawl.Engine.Rendering;
 using RagBrawl.Game.Scenes;
 
-namespace RagBrawl.Game.Demos;
+namespace RagBrawl.Game.Sandboxes;
 
 /// <summary>
 /// `--sandbox characters`: the player, two standing dummies, a weapon on the floor, a hover zone over a turbine,

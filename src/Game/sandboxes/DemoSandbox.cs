@@ -4,7 +4,7 @@ using RagBrawl.Engine.Input;
 using RagBrawl.Engine.Rendering;
 using RagBrawl.Game.Scenes;
 
-namespace RagBrawl.Game.Demos;
+namespace RagBrawl.Game.Sandboxes;
 
 /// <summary>
 /// `--sandbox demo`: cel-shaded, outlined boxes, spheres and capsules rain onto a ground plane and throw up

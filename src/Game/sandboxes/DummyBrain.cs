@@ -1,4 +1,4 @@
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Sandboxes;
 
 /// <summary>
 /// A standing practice target: it takes punches, falls, gets carried and thrown and gets up again, but never

@@ -3,7 +3,7 @@ using RagBrawl.Engine;
 using RagBrawl.Engine.Storage;
 using RagBrawl.Engine.UI;
 
-namespace RagBrawl.Game.Scenes;
+namespace RagBrawl.Game.Sandboxes;
 
 /// <summary>
 /// `--sandbox flyin`: a frozen world with a coin counter and a goin counter; every 2.5 s of real time coins

@@ -2,7 +2,7 @@ using RagBrawl.Engine;
 using RagBrawl.Engine.Storage;
 using RagBrawl.Engine.UI;
 
-namespace RagBrawl.Game.Scenes;
+namespace RagBrawl.Game.Sandboxes;
 
 /// <summary>
 /// `--sandbox gifts`: the lucky keys and boxes on a timeline in real seconds. Level 1 with two keys saved: the

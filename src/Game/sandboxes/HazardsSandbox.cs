@@ -4,7 +4,7 @@ using RagBrawl.Engine.Rendering;
 using RagBrawl.Engine.Tweening;
 using RagBrawl.Game.Scenes;
 
-namespace RagBrawl.Game.Demos;
+namespace RagBrawl.Game.Sandboxes;
 
 /// <summary>
 /// `--sandbox hazards`: a crusher, a press, a spring trap, a jump spring and an acid pool on one floor, with the

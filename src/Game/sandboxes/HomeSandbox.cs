@@ -1,8 +1,7 @@
 using RagBrawl.Engine;
 using RagBrawl.Engine.Storage;
-using RagBrawl.Game.Levels;
 
-namespace RagBrawl.Game.Scenes;
+namespace RagBrawl.Game.Sandboxes;
 
 /// <summary>
 /// `--sandbox home`: the home menu over level 1 with a player a few levels in, then on a frame timeline so that

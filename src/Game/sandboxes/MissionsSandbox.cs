@@ -1,7 +1,7 @@
 using RagBrawl.Engine;
 using RagBrawl.Engine.Storage;
 
-namespace RagBrawl.Game.Scenes;
+namespace RagBrawl.Game.Sandboxes;
 
 /// <summary>The missions screen on a save with missions unlocked and the secret mission done, to look at its rows.</summary>
 public sealed class MissionsSandbox : ISceneBuilder

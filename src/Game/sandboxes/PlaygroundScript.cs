@@ -2,7 +2,7 @@ using System.Numerics;
 using RagBrawl.Engine;
 using RagBrawl.Engine.Input;
 
-namespace RagBrawl.Game.Demos;
+namespace RagBrawl.Game.Sandboxes;
 
 /// <summary>
 /// Drives the player through the playground with simulated touches: walk into the first dummy and punch it

@@ -2,7 +2,7 @@ using System.Numerics;
 using RagBrawl.Engine;
 using RagBrawl.Game.Scenes;
 
-namespace RagBrawl.Game.Demos;
+namespace RagBrawl.Game.Sandboxes;
 
 /// <summary>
 /// `--sandbox room`: the room with every decoration owned (on a fresh data folder) and, after half a second, a few

@@ -3,7 +3,7 @@ using RagBrawl.Engine;
 using RagBrawl.Engine.Rendering;
 using RagBrawl.Engine.UI;
 
-namespace RagBrawl.Game.Scenes;
+namespace RagBrawl.Game.Sandboxes;
 
 /// <summary>
 /// `--sandbox screens`: the round screens over a small ward, on a timeline in real seconds (at 60 frames a second

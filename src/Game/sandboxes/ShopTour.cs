@@ -1,7 +1,7 @@
 using RagBrawl.Engine;
 using RagBrawl.Engine.UI;
 
-namespace RagBrawl.Game.Demos;
+namespace RagBrawl.Game.Sandboxes;
 
 /// <summary>The shop sandbox's guide: a page a second, each time tapping that page's second item, as a player browsing would.</summary>
 public sealed class ShopTour : Behaviour, IUpdate

@@ -4,7 +4,7 @@ using RagBrawl.Engine.Audio;
 using RagBrawl.Engine.Tweening;
 using RagBrawl.Engine.UI;
 
-namespace RagBrawl.Game.Scenes;
+namespace RagBrawl.Game.Sandboxes;
 
 /// <summary>A canvas with every kind of element: texts in both scripts, buttons, bars, a list and a name field.</summary>
 public sealed class UiSandbox : ISceneBuilder

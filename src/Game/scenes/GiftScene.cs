@@ -1,7 +1,6 @@
 using System.Numerics;
 using RagBrawl.Engine;
 using RagBrawl.Engine.UI;
-using RagBrawl.Game.Levels;
 
 namespace RagBrawl.Game.Scenes;
 

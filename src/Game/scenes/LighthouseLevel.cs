@@ -4,7 +4,6 @@ using RagBrawl.Engine.Input;
 using RagBrawl.Engine.Navigation;
 using RagBrawl.Engine.Rendering;
 using RagBrawl.Engine.Tweening;
-using RagBrawl.Game.Levels;
 
 namespace RagBrawl.Game.Scenes;
 

@@ -3,7 +3,6 @@ using RagBrawl.Engine;
 using RagBrawl.Engine.Input;
 using RagBrawl.Engine.Rendering;
 using RagBrawl.Engine.UI;
-using RagBrawl.Game.Levels;
 
 namespace RagBrawl.Game.Scenes;
 

@@ -1,5 +1,4 @@
 using RagBrawl.Engine;
-using RagBrawl.Game.Demos;
 
 namespace RagBrawl.Game.Scenes;
 

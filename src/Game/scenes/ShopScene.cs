@@ -3,7 +3,6 @@ using RagBrawl.Engine;
 using RagBrawl.Engine.Input;
 using RagBrawl.Engine.Rendering;
 using RagBrawl.Engine.UI;
-using RagBrawl.Game.Levels;
 
 namespace RagBrawl.Game.Scenes;
 
@@ -96,7 +95,7 @@ public sealed class ShopScene : ISceneBuilder
             ScreenStyle.Danger, ScreenStyle.DangerDark, "BACK", 48f, ScreenStyle.Cream);
         var flipper = back.GameObject.AddComponent<ShopItemPages>();
         back.OnClick.AddListener(flipper.GoBackClicked);
-        if (tour) new GameObject(nameof(Demos.ShopTour)).AddComponent<Demos.ShopTour>();
+        if (tour) new GameObject(nameof(ShopTour)).AddComponent<ShopTour>();
     }
 
     private static void BuildStage()

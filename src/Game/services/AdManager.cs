@@ -2,7 +2,7 @@ using System.Collections;
 using RagBrawl.Engine;
 using RagBrawl.Engine.Storage;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Services;
 
 /// <summary>
 /// The one wrapper round the advert service. A screen asks for a rewarded video by request number; the wrapper

@@ -1,4 +1,4 @@
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Services;
 
 // The screens that ask for adverts, as the advert wrapper calls them. Each screen implements its interface; the
 // wrapper finds the one in the loaded scenes when it needs it, and skips the step when that screen is absent.

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Services;
 
 public enum ProgressionStatus { Start, Complete, Fail }
 

@@ -1,6 +1,6 @@
 using RagBrawl.Engine;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Services;
 
 /// <summary>Makes the pictures and sounds that are drawn and synthesised in code, once per resource store.</summary>
 public static class GameResources

@@ -2,7 +2,7 @@ using System.Numerics;
 using RagBrawl.Engine;
 using RagBrawl.Engine.UI;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Services;
 
 /// <summary>The pictures of the boxes and their prizes: the gift box, the goo splash of an opened box and one per prize kind.</summary>
 public static class GiftSprites

@@ -1,4 +1,4 @@
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Services;
 
 /// <summary>
 /// The advert service as the wrapper sees it: availability, showing, and the callbacks of one showing.

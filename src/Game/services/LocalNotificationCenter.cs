@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using RagBrawl.Engine.Storage;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Services;
 
 public enum NotificationStatus { Unknown, Scheduled, Delivered }
 

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text.Json;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Services;
 
 /// <summary>Readiness of the remote-configuration service.</summary>
 public enum DependencyStatus { Available, UnavailableDisabled, UnavailableOther }

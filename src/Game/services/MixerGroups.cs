@@ -1,7 +1,7 @@
 using RagBrawl.Engine;
 using RagBrawl.Engine.Audio;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Services;
 
 /// <summary>The component that routes sources into the game's mixer and mutes its master.</summary>
 public sealed class MixerGroups : Behaviour

@@ -1,7 +1,7 @@
 using System.Globalization;
 using RagBrawl.Engine;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Services;
 
 /// <summary>
 /// Starts the remote-configuration service, gives it the game's defaults and fetches and activates its values.

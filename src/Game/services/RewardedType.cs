@@ -1,4 +1,4 @@
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Services;
 
 /// <summary>What a rewarded advert pays for. Request numbers of <see cref="AdManager.ShowRewardedVideo"/> differ for two of them.</summary>
 public enum RewardedType

@@ -1,7 +1,7 @@
 using RagBrawl.Engine;
 using RagBrawl.Engine.Storage;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Services;
 
 /// <summary>
 /// Lives as long as the game: when the save stops reaching the disk it tells the player once with the toast (the

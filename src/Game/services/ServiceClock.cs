@@ -1,6 +1,6 @@
 using RagBrawl.Engine;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Services;
 
 /// <summary>The game's clock for service stand-ins that may outlive the runtime or be read off the main thread.</summary>
 internal static class ServiceClock

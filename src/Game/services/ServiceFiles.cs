@@ -1,6 +1,6 @@
 using RagBrawl.Engine.Storage;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Services;
 
 /// <summary>Where the stand-in services keep their files: beside the preference store of the running game.</summary>
 public static class ServiceFiles

@@ -1,7 +1,7 @@
 using RagBrawl.Engine;
 using RagBrawl.Engine.Audio;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Services;
 
 /// <summary>
 /// The game's sounds, made in code at start-up: the variant pools the sound manager loads from the

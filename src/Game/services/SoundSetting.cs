@@ -2,7 +2,7 @@ using RagBrawl.Engine;
 using RagBrawl.Engine.Storage;
 using RagBrawl.Engine.UI;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Services;
 
 /// <summary>The sound on/off toggle of the settings menu.</summary>
 public sealed class SoundSetting : Behaviour

@@ -1,6 +1,6 @@
 using RagBrawl.Engine.Audio;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Services;
 
 /// <summary>One named sound of the sound manager's list.</summary>
 [Serializable]

@@ -2,7 +2,7 @@ using BrixUtility;
 using RagBrawl.Engine;
 using RagBrawl.Engine.Storage;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Services;
 
 public enum HapticPattern { Heavy, Medium, Light, Warning, Plain }
 

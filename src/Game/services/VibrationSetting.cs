@@ -4,7 +4,7 @@ using RagBrawl.Engine.Storage;
 using RagBrawl.Engine.Tweening;
 using RagBrawl.Engine.UI;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Services;
 
 /// <summary>
 /// The settings list's two animation states: "DropDown" slides the list out from under the settings

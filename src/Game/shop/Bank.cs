@@ -4,7 +4,7 @@ using RagBrawl.Engine;
 using RagBrawl.Engine.Storage;
 using RagBrawl.Engine.UI;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Shop;
 
 /// <summary>
 /// The purse of the shops: the coins and goins on the header, taking a price, and telling the screens when a

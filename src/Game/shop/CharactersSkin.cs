@@ -2,7 +2,7 @@ using System.Numerics;
 using RagBrawl.Engine;
 using RagBrawl.Engine.Rendering;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Shop;
 
 /// <summary>One skin of a family list: its name, body material and the model (parts holder) name.</summary>
 public sealed class CharactersSkin

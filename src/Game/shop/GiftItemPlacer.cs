@@ -1,7 +1,7 @@
 using System.Numerics;
 using RagBrawl.Engine;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Shop;
 
 /// <summary>The skins a lucky box can give: the giant and people templates, giants first.</summary>
 public sealed class GiftItemPlacer : Behaviour

@@ -3,7 +3,7 @@ using System.Numerics;
 using BrixUtility;
 using RagBrawl.Engine;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Shop;
 
 /// <summary>Hands out weapons during a round; knows whether one is lying in the level.</summary>
 public sealed class ItemGenerator : Singleton<ItemGenerator>

@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text.Json.Serialization;
 using RagBrawl.Engine;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Shop;
 
 /// <summary>The catalogue record of one room decoration: its goin price, the coins each of its pieces pays, its place in the magazine.</summary>
 public sealed class MagazineItem : Behaviour, IUpdate, INamedResource

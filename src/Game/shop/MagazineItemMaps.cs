@@ -3,7 +3,7 @@ using BrixUtility;
 using RagBrawl.Engine;
 using RagBrawl.Engine.UI;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Shop;
 
 /// <summary>The room shop's answer to taps: select a decoration, buy it with goins (it then stands in the room).</summary>
 public sealed class MagazineItemMaps : Singleton<MagazineItemMaps>

@@ -3,7 +3,7 @@ using BrixUtility;
 using RagBrawl.Engine;
 using RagBrawl.Engine.UI;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Shop;
 
 /// <summary>Objects carrying it are hidden on the magazine's small display copies (a big preview may show them).</summary>
 public sealed class MagazinePreviewDisabler : Component

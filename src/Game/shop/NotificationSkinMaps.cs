@@ -1,6 +1,6 @@
 using RagBrawl.Engine;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Shop;
 
 /// <summary>Numbers the skin kinds that have a page badge in the shop; the saved badge flags are keyed by that number.</summary>
 public sealed class NotificationSkinMaps : Behaviour

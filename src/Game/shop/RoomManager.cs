@@ -2,7 +2,7 @@ using System.Globalization;
 using RagBrawl.Engine;
 using RagBrawl.Engine.Storage;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Shop;
 
 /// <summary>The room's clock: every twelve hours after the last reset the broken pieces come back. Also the room's start.</summary>
 public sealed class RoomManager : Behaviour

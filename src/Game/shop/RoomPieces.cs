@@ -3,7 +3,7 @@ using System.Numerics;
 using RagBrawl.Engine;
 using RagBrawl.Engine.Rendering;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Shop;
 
 /// <summary>A piece of room furniture that a hard hit with a prop breaks (a glass front first, then the piece); it pays its prize once.</summary>
 public sealed class DestructibleRoomItem : Behaviour, ICollisionEnter

@@ -4,7 +4,7 @@ using BrixUtility;
 using RagBrawl.Engine;
 using RagBrawl.Engine.UI;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Shop;
 
 /// <summary>Counts down to the room's next reset on screen; at zero the room resets and the count starts again.</summary>
 public sealed class RoomTimer : Singleton<RoomTimer>, IUpdate

@@ -2,7 +2,7 @@ using System.Numerics;
 using RagBrawl.Engine;
 using RagBrawl.Engine.UI;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Shop;
 
 /// <summary>Lays a scroll content's children out in rows of fixed cells from the top and grows the content to hold them.</summary>
 public sealed class ShopGrid : Behaviour, ILateUpdate

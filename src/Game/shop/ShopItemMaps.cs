@@ -4,7 +4,7 @@ using RagBrawl.Engine;
 using RagBrawl.Engine.Storage;
 using RagBrawl.Engine.UI;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Shop;
 
 /// <summary>
 /// Knows which button carries which item and answers the taps: select, buy with coins, equip, and earn a hero

@@ -2,7 +2,7 @@ using System.Numerics;
 using RagBrawl.Engine;
 using RagBrawl.Engine.UI;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Shop;
 
 /// <summary>Flips between the grids of one shop page; also the shop's way back home.</summary>
 public sealed class ShopItemPages : Behaviour

@@ -1,7 +1,7 @@
 using RagBrawl.Engine;
 using RagBrawl.Engine.UI;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Shop;
 
 /// <summary>
 /// Lays the catalogue out on the shop's pages: a copy of every item, sorted and priced by its place, with a

@@ -3,7 +3,7 @@ using RagBrawl.Engine;
 using RagBrawl.Engine.Rendering;
 using RagBrawl.Engine.UI;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Shop;
 
 /// <summary>The small display models of the shop pages: a figure in a skin's colours, a weapon as it looks in the hand.</summary>
 public static class ShopModels

@@ -1,6 +1,6 @@
 using RagBrawl.Engine;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Shop;
 
 /// <summary>The home menu's shop badge: lit when some unowned skin or weapon costs no more than the saved coins.</summary>
 public sealed class ShopNotification : Behaviour

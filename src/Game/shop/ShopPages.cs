@@ -2,7 +2,7 @@ using BrixUtility;
 using RagBrawl.Engine;
 using RagBrawl.Engine.UI;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Shop;
 
 /// <summary>The six category pages of the shop, their category buttons and the "new items" badges of four of them.</summary>
 public sealed class ShopPages : Singleton<ShopPages>

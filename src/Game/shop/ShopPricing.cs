@@ -1,4 +1,4 @@
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Shop;
 
 /// <summary>The shop's price and unlock level of an item by its place in its kind's list sorted by template price.</summary>
 public static class ShopPricing

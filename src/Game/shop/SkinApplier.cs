@@ -2,7 +2,7 @@ using System.Collections;
 using BrixUtility;
 using RagBrawl.Engine;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Shop;
 
 /// <summary>Dresses the characters of a scene; knows whether the scene is a menu (home, shop, pop-ups) rather than a level.</summary>
 public sealed class SkinApplier : Singleton<SkinApplier>

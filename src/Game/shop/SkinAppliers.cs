@@ -2,7 +2,7 @@ using BrixUtility;
 using RagBrawl.Engine;
 using RagBrawl.Engine.Rendering;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Shop;
 
 /// <summary>Shared work of the skin families: the list, the id map and putting one skin on a character.</summary>
 public abstract class FamilySkinApplier<T> : Singleton<T> where T : FamilySkinApplier<T>, new()

@@ -2,7 +2,7 @@ using BrixUtility;
 using RagBrawl.Engine;
 using RagBrawl.Engine.Rendering;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Shop;
 
 /// <summary>
 /// Dresses each opponent of a level with a random skin of the player's family: never the player's own skin,

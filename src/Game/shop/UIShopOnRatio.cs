@@ -3,7 +3,7 @@ using RagBrawl.Engine;
 using RagBrawl.Engine.Rendering;
 using RagBrawl.Engine.UI;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Shop;
 
 /// <summary>On wide screens the shop's button row and pages move up, so the pages stay clear of the screen's foot.</summary>
 public sealed class UIShopOnRatio : Behaviour

@@ -2,7 +2,7 @@ using System.Numerics;
 using RagBrawl.Engine;
 using RagBrawl.Engine.Rendering;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Shop;
 
 /// <summary>Builds a weapon prop (rigid body, one box collider, low-poly look) from its catalogue look.</summary>
 public static class WeaponFactory

@@ -3,7 +3,7 @@ using System.Numerics;
 using BrixUtility;
 using RagBrawl.Engine;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Shop;
 
 /// <summary>
 /// Puts a weapon in the display character's hand (weapon shop, weapon claim): the previous one goes far away and

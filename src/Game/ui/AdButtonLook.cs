@@ -3,7 +3,7 @@ using RagBrawl.Engine;
 using RagBrawl.Engine.Tweening;
 using RagBrawl.Engine.UI;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Ui;
 
 /// <summary>The shared look of an advert button: content hidden behind its last child (a waiting mark) while the advert runs.</summary>
 public static class AdButtonLook

@@ -3,7 +3,7 @@ using RagBrawl.Engine;
 using RagBrawl.Engine.Tweening;
 using RagBrawl.Engine.UI;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Ui;
 
 /// <summary>A claim pop-up opens the cover that closed for it as soon as it shows.</summary>
 public sealed class ClaimPanels : Behaviour

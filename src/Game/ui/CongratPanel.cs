@@ -2,7 +2,7 @@ using RagBrawl.Engine;
 using RagBrawl.Engine.Storage;
 using RagBrawl.Engine.Tweening;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Ui;
 
 /// <summary>The progress keys a new game plus wipes; coins, goins, stages, upgrades and owned items survive.</summary>
 public static class ProgressWipe

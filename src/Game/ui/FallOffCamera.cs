@@ -2,7 +2,7 @@ using System.Numerics;
 using BrixUtility;
 using RagBrawl.Engine;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Ui;
 
 /// <summary>
 /// Steers the second (throw-view) camera: while it has a target it trails it at its own height every physics

@@ -3,7 +3,7 @@ using BrixUtility;
 using RagBrawl.Engine;
 using RagBrawl.Engine.Rendering;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Ui;
 
 /// <summary>
 /// The level camera (on the main virtual camera): follows its target from behind and above with a smooth lag

@@ -3,7 +3,7 @@ using RagBrawl.Engine;
 using RagBrawl.Engine.Rendering;
 using RagBrawl.Engine.UI;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Ui;
 
 /// <summary>On screens wider than a phone's (width over height above 0.57) the footer is lifted clear of the bottom edge.</summary>
 public sealed class FooterFixer : Behaviour

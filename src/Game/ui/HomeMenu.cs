@@ -4,7 +4,7 @@ using RagBrawl.Engine.Storage;
 using RagBrawl.Engine.UI;
 using RagBrawl.Game.Scenes;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Ui;
 
 /// <summary>Lays out the home menu in a level's canvas: header, level and progress, the two upgrades, start, and the footer.</summary>
 public static class HomeMenu

@@ -1,7 +1,7 @@
 using BrixUtility;
 using RagBrawl.Engine;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Ui;
 
 /// <summary>
 /// Picks the item a claim pop-up offers (a weapon, a skin not owned yet, a hero skin not owned yet) and hands it

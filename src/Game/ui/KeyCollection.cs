@@ -5,7 +5,7 @@ using RagBrawl.Engine.Storage;
 using RagBrawl.Engine.Tweening;
 using RagBrawl.Engine.UI;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Ui;
 
 /// <summary>
 /// The HUD's three lucky-key slots. A won round's key grows in the middle of the screen and flies into the next

@@ -3,7 +3,7 @@ using RagBrawl.Engine;
 using RagBrawl.Engine.Rendering;
 using RagBrawl.Engine.UI;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Ui;
 
 /// <summary>
 /// Puts the round screens into a level's canvas: the opening panel, the tutorial hint, the revive panel (opened by

@@ -1,7 +1,7 @@
 using RagBrawl.Engine;
 using RagBrawl.Engine.Rendering;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Ui;
 
 /// <summary>Keeps a flat object (a label, a health bar) facing the way the main camera looks.</summary>
 public sealed class LookAtCamera : Behaviour, ILateUpdate

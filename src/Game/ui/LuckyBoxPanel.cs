@@ -3,7 +3,7 @@ using RagBrawl.Engine;
 using RagBrawl.Engine.Storage;
 using RagBrawl.Engine.UI;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Ui;
 
 /// <summary>
 /// The gift scene's nine lucky boxes. A visit opens three, three more for each of two adverts; every box gives

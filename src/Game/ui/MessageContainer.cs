@@ -4,7 +4,7 @@ using RagBrawl.Engine;
 using RagBrawl.Engine.Tweening;
 using RagBrawl.Engine.UI;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Ui;
 
 /// <summary>The toast: slides down from above the screen with a fixed message, stays 2 real seconds, slides back.</summary>
 public sealed class MessageContainer : Behaviour

@@ -4,7 +4,7 @@ using RagBrawl.Engine;
 using RagBrawl.Engine.Storage;
 using RagBrawl.Engine.UI;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Ui;
 
 /// <summary>
 /// The leaderboard scene's switchboard. The saved panel state picks the panel; after the leaderboard it runs

@@ -3,7 +3,7 @@ using RagBrawl.Engine;
 using RagBrawl.Engine.Input;
 using RagBrawl.Engine.UI;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Ui;
 
 /// <summary>
 /// Esc or a gamepad's start button pauses wherever the player is: the world and every real-time count-down stop

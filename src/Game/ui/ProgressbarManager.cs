@@ -3,7 +3,7 @@ using RagBrawl.Engine.Storage;
 using RagBrawl.Engine.Tweening;
 using RagBrawl.Engine.UI;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Ui;
 
 /// <summary>
 /// The level bar of the leaderboard screen: a won round moves it two points, a lost one one point; a full bar

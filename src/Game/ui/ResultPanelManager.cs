@@ -2,7 +2,7 @@ using System.Collections;
 using RagBrawl.Engine;
 using RagBrawl.Engine.UI;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Ui;
 
 /// <summary>
 /// The result panel: the coins and lucky keys the round earned, the triple-coins advert, and next or home. The

@@ -4,7 +4,7 @@ using RagBrawl.Engine;
 using RagBrawl.Engine.Tweening;
 using RagBrawl.Engine.UI;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Ui;
 
 /// <summary>
 /// Offered once when the player dies with opponents left: a visible count-down (real time; the world is frozen)

@@ -2,7 +2,7 @@ using System.Numerics;
 using RagBrawl.Engine;
 using RagBrawl.Engine.UI;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Ui;
 
 /// <summary>The round screens' shared palette and the few drawn pieces they all use (panels with a drop shadow, the close cross).</summary>
 public static class ScreenStyle

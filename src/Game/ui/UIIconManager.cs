@@ -5,7 +5,7 @@ using RagBrawl.Engine;
 using RagBrawl.Engine.Tweening;
 using RagBrawl.Engine.UI;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Ui;
 
 /// <summary>One opponent of the HUD's portrait row.</summary>
 public sealed class UICharactersMap

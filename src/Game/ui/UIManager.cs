@@ -6,7 +6,7 @@ using RagBrawl.Engine.Input;
 using RagBrawl.Engine.Storage;
 using RagBrawl.Engine.UI;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Ui;
 
 /// <summary>
 /// The level scene's screens: the joystick panel and the HUD come up at the intro; the end of a round shows who

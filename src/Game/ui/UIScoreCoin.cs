@@ -3,7 +3,7 @@ using BrixUtility;
 using RagBrawl.Engine;
 using RagBrawl.Engine.UI;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Ui;
 
 /// <summary>
 /// The round's coins and score. Coins are credited the moment the round is decided (scaled by the income

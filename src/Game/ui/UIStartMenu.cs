@@ -5,7 +5,7 @@ using RagBrawl.Engine;
 using RagBrawl.Engine.Storage;
 using RagBrawl.Engine.UI;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Ui;
 
 /// <summary>
 /// The home menu over a loaded level: balances, level and progress, the footer of buttons to the other scenes

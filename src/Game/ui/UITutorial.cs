@@ -4,7 +4,7 @@ using RagBrawl.Engine.Input;
 using RagBrawl.Engine.Tweening;
 using RagBrawl.Engine.UI;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Ui;
 
 /// <summary>The hint overlay: hidden by the first finger that touches the screen; it listens only while shown.</summary>
 public sealed class UITutorial : Behaviour

@@ -3,7 +3,7 @@ using RagBrawl.Engine;
 using RagBrawl.Engine.Tweening;
 using RagBrawl.Engine.UI;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Ui;
 
 /// <summary>A handful of gold sparks thrown out from a button and fading, in real time (the menu's world is frozen).</summary>
 public static class UpgradeBurst

@@ -4,7 +4,7 @@ using RagBrawl.Engine.Storage;
 using RagBrawl.Engine.Tweening;
 using RagBrawl.Engine.UI;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Ui;
 
 /// <summary>The four faces an upgrade button can show.</summary>
 public enum UpgradeLook { Normal, Advert, Grey, Max }

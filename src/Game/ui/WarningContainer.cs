@@ -3,7 +3,7 @@ using RagBrawl.Engine;
 using RagBrawl.Engine.Storage;
 using RagBrawl.Engine.Tweening;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Ui;
 
 /// <summary>The home menu's new-game-plus confirmation: slides in, and on OK wipes the progress keys.</summary>
 public sealed class WarningContainer : Behaviour

@@ -1,7 +1,7 @@
 using System.Numerics;
 using RagBrawl.Engine.Rendering;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Ui;
 
 /// <summary>The geometry of the off-screen arrows, in screen pixels from the bottom-left corner.</summary>
 public static class WindowPointerHelper

@@ -3,7 +3,7 @@ using RagBrawl.Engine;
 using RagBrawl.Engine.Rendering;
 using RagBrawl.Engine.UI;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Ui;
 
 /// <summary>
 /// An opponent's arrow on the overlay canvas: hidden while the opponent is on screen, otherwise on the inner

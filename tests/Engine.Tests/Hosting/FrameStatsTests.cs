@@ -5,7 +5,7 @@ namespace RagBrawl.Engine.Tests.Hosting;
 public class FrameStatsTests
 {
     [Fact]
-    public void OnePercentLowIsTheRateOverTheSlowestHundredth()
+    public void One_percent_low_is_the_rate_over_the_slowest_hundredth()
     {
         var stats = new FrameStats { SkipFirst = 2 };
         stats.Add(1.0);
@@ -20,7 +20,7 @@ public class FrameStatsTests
     }
 
     [Fact]
-    public void FewFramesStillGiveTheWorstOne()
+    public void Few_frames_still_give_the_worst_one()
     {
         var stats = new FrameStats();
         Assert.Equal(0, stats.MeanFps);
@@ -42,6 +42,6 @@ public class FrameStatsTests
     [InlineData("Mesa Intel(R) UHD Graphics 620 (KBL GT2)", false)]
     [InlineData("", false)]
     [InlineData(null, false)]
-    public void SoftwareRenderersAreToldFromGpus(string? name, bool software) =>
+    public void Software_renderers_are_told_from_gpus(string? name, bool software) =>
         Assert.Equal(software, GlRenderer.IsSoftware(name));
 }

@@ -7,7 +7,7 @@ namespace RagBrawl.Engine.Tests.Navigation;
 public class NavMeshAgentTests
 {
     [Fact]
-    public void AgentWithABodyWalksToItsDestinationByVelocityWithoutTeleporting()
+    public void Agent_with_a_body_walks_to_its_destination_by_velocity_without_teleporting()
     {
         using var rt = new Runtime(1);
         Floor();
@@ -52,7 +52,7 @@ public class NavMeshAgentTests
     [InlineData(ObstacleAvoidanceType.HighQuality, true)]
     [InlineData(ObstacleAvoidanceType.MediumQuality, true)]
     [InlineData(ObstacleAvoidanceType.None, false)]
-    public void AgentsMeetingHeadOnSteerAroundEachOther(ObstacleAvoidanceType avoidance, bool keepApart)
+    public void Agents_meeting_head_on_steer_around_each_other(ObstacleAvoidanceType avoidance, bool keepApart)
     {
         using var rt = new Runtime(1);
         Floor();
@@ -78,7 +78,7 @@ public class NavMeshAgentTests
     }
 
     [Fact]
-    public void TheLessImportantAgentMakesTheRoom()
+    public void The_less_important_agent_makes_the_room()
     {
         using var rt = new Runtime(1);
         Floor();
@@ -105,7 +105,7 @@ public class NavMeshAgentTests
     }
 
     [Fact]
-    public void FiveAgentsReplanningEveryFrameAllocateNothingAndReuseTheirPaths()
+    public void Five_agents_replanning_every_frame_allocate_nothing_and_reuse_their_paths()
     {
         using var rt = new Runtime(1);
         Floor(30f);
@@ -147,7 +147,7 @@ public class NavMeshAgentTests
     }
 
     [Fact]
-    public void LeavingTheWalkableAreaTakesTheAgentOffTheMesh()
+    public void Leaving_the_walkable_area_takes_the_agent_off_the_mesh()
     {
         using var rt = new Runtime(1);
         Floor(10f);
@@ -183,7 +183,7 @@ public class NavMeshAgentTests
     }
 
     [Fact]
-    public void BodiesChasingEachOtherRoundFurnitureCloseInAndStayOnTheMesh()
+    public void Bodies_chasing_each_other_round_furniture_close_in_and_stay_on_the_mesh()
     {
         using var rt = new Runtime(1);
         Floor(24f);
@@ -231,7 +231,7 @@ public class NavMeshAgentTests
     }
 
     [Fact]
-    public void ACopiedAgentWalksOnItsOwn()
+    public void A_copied_agent_walks_on_its_own()
     {
         using var rt = new Runtime(1);
         Floor();
@@ -252,7 +252,7 @@ public class NavMeshAgentTests
     }
 
     [Fact]
-    public void AgentFollowsAComputedPathAndStopsWhenDisabledOrStopped()
+    public void Agent_follows_a_computed_path_and_stops_when_disabled_or_stopped()
     {
         using var rt = new Runtime(1);
         Floor();

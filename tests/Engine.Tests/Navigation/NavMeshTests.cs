@@ -10,7 +10,7 @@ public class NavMeshTests
     [InlineData(LayerTable.Default, 0.5f)]   // walkable layer, but far taller than a step
     [InlineData(TestLayers.Crate, 0.5f)]      // a layer that never carries ground
     [InlineData(TestLayers.Crate, 0.08f)]     // thinner than a cell: must still block
-    public void PathAroundAWallIsCompleteShortAndKeepsClearOfIt(int layer, float thickness)
+    public void Path_around_a_wall_is_complete_short_and_keeps_clear_of_it(int layer, float thickness)
     {
         using var rt = new Runtime(1);
         Floor();
@@ -38,7 +38,7 @@ public class NavMeshTests
     }
 
     [Fact]
-    public void ALevelMadeAgainAsItWasReusesItsMeshAndAnyChangeBuildsANewOne()
+    public void A_level_made_again_as_it_was_reuses_its_mesh_and_any_change_builds_a_new_one()
     {
         using var rt = new Runtime(1);
         GameObject[] Make(float wallX)
@@ -76,7 +76,7 @@ public class NavMeshTests
 
     [Theory]
     [MemberData(nameof(Destinations))]
-    public void PathStatusTellsWhetherTheDestinationIsReached(string where, Vector3 destination, float sampleDistance, NavMeshPathStatus expected)
+    public void Path_status_tells_whether_the_destination_is_reached(string where, Vector3 destination, float sampleDistance, NavMeshPathStatus expected)
     {
         using var rt = new Runtime(1);
         Floor();
@@ -93,7 +93,7 @@ public class NavMeshTests
     }
 
     [Fact]
-    public void PartialPathEndsAtTheReachablePointNearestTheDestination()
+    public void Partial_path_ends_at_the_reachable_point_nearest_the_destination()
     {
         using var rt = new Runtime(1);
         Floor();
@@ -128,7 +128,7 @@ public class NavMeshTests
 
     [Theory]
     [MemberData(nameof(Samples))]
-    public void SamplePositionSnapsToTheNearestWalkableSurface(Vector3 point, float maxDistance, bool expectHit, Vector3 expected)
+    public void Sample_position_snaps_to_the_nearest_walkable_surface(Vector3 point, float maxDistance, bool expectHit, Vector3 expected)
     {
         using var rt = new Runtime(1);
         Floor();
@@ -146,7 +146,7 @@ public class NavMeshTests
     [Theory]
     [InlineData(true, NavMeshPathStatus.Complete)]
     [InlineData(false, NavMeshPathStatus.Partial)]
-    public void TwoFloorsJoinedByARampMakeOneWalkableArea(bool withRamp, NavMeshPathStatus expected)
+    public void Two_floors_joined_by_a_ramp_make_one_walkable_area(bool withRamp, NavMeshPathStatus expected)
     {
         using var rt = new Runtime(1);
         Floor();
@@ -201,7 +201,7 @@ public class NavMeshTests
     [InlineData(0f, true)]
     [InlineData(30f, true)]
     [InlineData(60f, false)]
-    public void MeshTrianglesAreGroundUpToTheSteepestWalkableSlope(float degrees, bool walkable)
+    public void Mesh_triangles_are_ground_up_to_the_steepest_walkable_slope(float degrees, bool walkable)
     {
         using var rt = new Runtime(1);
         var go = new GameObject("Slope") { Layer = TestLayers.Floor };
@@ -219,7 +219,7 @@ public class NavMeshTests
     }
 
     [Fact]
-    public void ATurnedWallBlocksTheStraightWayAndThePathGoesRoundIt()
+    public void A_turned_wall_blocks_the_straight_way_and_the_path_goes_round_it()
     {
         using var rt = new Runtime(1);
         Floor();
@@ -240,7 +240,7 @@ public class NavMeshTests
     }
 
     [Fact]
-    public void ASurfaceBuildsOnStartAndTakesItsMeshAwayWithIt()
+    public void A_surface_builds_on_start_and_takes_its_mesh_away_with_it()
     {
         using var rt = new Runtime(1);
         Floor();
@@ -262,7 +262,7 @@ public class NavMeshTests
     [Theory]
     [InlineData(3f, true)]     // room to walk under
     [InlineData(1.5f, false)]  // lower than an agent is tall
-    public void FloorsStackedAboveEachOtherAreSeparateSurfaces(float bridgeBottom, bool floorUnderIsWalkable)
+    public void Floors_stacked_above_each_other_are_separate_surfaces(float bridgeBottom, bool floorUnderIsWalkable)
     {
         using var rt = new Runtime(1);
         Floor();
@@ -283,7 +283,7 @@ public class NavMeshTests
     }
 
     [Fact]
-    public void DynamicBodiesAreNotGroundAndKinematicOnesAre()
+    public void Dynamic_bodies_are_not_ground_and_kinematic_ones_are()
     {
         using var rt = new Runtime(1);
         Floor();

@@ -6,7 +6,7 @@ namespace RagBrawl.Engine.Tests.Physics;
 public class BodyTests
 {
     [Fact]
-    public void FallingBoxComesToRestOnTheGroundWithoutJitter()
+    public void Falling_box_comes_to_rest_on_the_ground_without_jitter()
     {
         using var rt = new Runtime(1);
         Ground();
@@ -30,7 +30,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void KinematicBodyFollowsItsTransformAndPushesWhenMoved()
+    public void Kinematic_body_follows_its_transform_and_pushes_when_moved()
     {
         using var rt = new Runtime(1);
         var platform = Box("platform", new Vector3(0f, 0f, 0f), size: new Vector3(4f, 0.5f, 4f));
@@ -59,7 +59,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void TurningAnUprightBodyByItsTransformKeepsItStandingInContact()
+    public void Turning_an_upright_body_by_its_transform_keeps_it_standing_in_contact()
     {
         using var rt = new Runtime(1);
         Ground();
@@ -87,7 +87,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void SameSceneReplaysExactly()
+    public void Same_scene_replays_exactly()
     {
         static Vector3[] Run()
         {
@@ -108,7 +108,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void TimeScaleZeroFreezesBodiesAndKeepsTheirVelocity()
+    public void Time_scale_zero_freezes_bodies_and_keeps_their_velocity()
     {
         using var rt = new Runtime(1);
         var ball = Ball("ball", new Vector3(0f, 10f, 0f));
@@ -128,7 +128,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void SlowedTimeScaleSlowsTheSimulation()
+    public void Slowed_time_scale_slows_the_simulation()
     {
         using var rt = new Runtime(1);
         var ball = Ball("ball", new Vector3(0f, 10f, 0f));
@@ -144,7 +144,7 @@ public class BodyTests
     [InlineData(ForceMode.VelocityChange, 10f, 10f)]
     [InlineData(ForceMode.Force, 120f, 1f)]          // 120 N on 2 kg for 1/60 s
     [InlineData(ForceMode.Acceleration, 120f, 2f)]   // 120 m/s² for 1/60 s
-    public void ForceModesChangeVelocityInTheNextStep(ForceMode mode, float amount, float expectedSpeed)
+    public void Force_modes_change_velocity_in_the_next_step(ForceMode mode, float amount, float expectedSpeed)
     {
         using var rt = new Runtime(1);
         var ball = Ball("ball", new Vector3(0f, 10f, 0f), mass: 2f);
@@ -158,7 +158,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void ForceOffCentreSpinsAndFrozenRotationStaysUpright()
+    public void Force_off_centre_spins_and_frozen_rotation_stays_upright()
     {
         using var rt = new Runtime(1);
         var free = Ball("free", new Vector3(0f, 10f, 0f));
@@ -181,7 +181,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void MaxAngularVelocityCapsTheSpin()
+    public void Max_angular_velocity_caps_the_spin()
     {
         using var rt = new Runtime(1);
         var ball = Ball("ball", new Vector3(0f, 10f, 0f));
@@ -193,7 +193,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void CentreOfMassFollowsOffsetColliders()
+    public void Centre_of_mass_follows_offset_colliders()
     {
         using var rt = new Runtime(1);
         // a pivot at the top with the shape hanging below it, as on a limb: it hangs and swings like one
@@ -216,7 +216,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void MassChangeAtRunTimeScalesTheResponse()
+    public void Mass_change_at_run_time_scales_the_response()
     {
         using var rt = new Runtime(1);
         var ball = Ball("ball", new Vector3(0f, 10f, 0f));
@@ -229,7 +229,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void InstantiatedBodyTreeSimulatesIndependently()
+    public void Instantiated_body_tree_simulates_independently()
     {
         using var rt = new Runtime(1);
         Ground();
@@ -266,7 +266,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void DisabledColliderLeavesItsBodyAndComesBack()
+    public void Disabled_collider_leaves_its_body_and_comes_back()
     {
         using var rt = new Runtime(1);
         var ground = Ground();
@@ -281,7 +281,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void MaxDepenetrationVelocityCapsThePushOut()
+    public void Max_depenetration_velocity_caps_the_push_out()
     {
         using var rt = new Runtime(1);
         Ground();
@@ -295,7 +295,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void InterpolatedRenderPoseLiesBetweenStepsWhileTheTransformStaysSimulated()
+    public void Interpolated_render_pose_lies_between_steps_while_the_transform_stays_simulated()
     {
         using var rt = new Runtime(1);
         var ball = Ball("ball", new Vector3(0f, 10f, 0f));
@@ -317,7 +317,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void AddingAndRemovingARigidbodyMovesCollidersBetweenStaticAndDynamic()
+    public void Adding_and_removing_a_rigidbody_moves_colliders_between_static_and_dynamic()
     {
         using var rt = new Runtime(1);
         Ground();
@@ -341,7 +341,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void SleepingChildBodyKeepsItsWorldPoseWhenItsParentBodyMoves()
+    public void Sleeping_child_body_keeps_its_world_pose_when_its_parent_body_moves()
     {
         using var rt = new Runtime(1);
         Ground();
@@ -361,7 +361,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void SleepAndWakeUp()
+    public void Sleep_and_wake_up()
     {
         using var rt = new Runtime(1);
         var ball = Ball("ball", new Vector3(0f, 10f, 0f));
@@ -376,7 +376,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void BoxRestsOnAStaticTriangleMesh()
+    public void Box_rests_on_a_static_triangle_mesh()
     {
         using var rt = new Runtime(1);
         TestLayers.Install(rt);

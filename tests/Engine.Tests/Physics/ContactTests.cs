@@ -12,7 +12,7 @@ public class ContactTests
     [InlineData(Leave.DisableTrigger)]
     [InlineData(Leave.DestroyVisitor)]
     [InlineData(Leave.DeactivateVisitor)]
-    public void TriggerEnteredAndLeftReportsEnterAndExitOnce(Leave how)
+    public void Trigger_entered_and_left_reports_enter_and_exit_once(Leave how)
     {
         using var rt = new Runtime(1);
         var zone = StaticBox("zone", new Vector3(0f, 0f, 0f), new Vector3(2f, 1f, 2f), TestLayers.Zone, trigger: true);
@@ -43,7 +43,7 @@ public class ContactTests
     }
 
     [Fact]
-    public void TriggerKeepsReportingStayWhileTheVisitorSleepsInside()
+    public void Trigger_keeps_reporting_stay_while_the_visitor_sleeps_inside()
     {
         using var rt = new Runtime(1);
         Ground();
@@ -60,7 +60,7 @@ public class ContactTests
     }
 
     [Fact]
-    public void CollisionReportsRelativeVelocityAndContactPointToBothSides()
+    public void Collision_reports_relative_velocity_and_contact_point_to_both_sides()
     {
         using var rt = new Runtime(1);
         var ground = Ground();
@@ -96,7 +96,7 @@ public class ContactTests
     }
 
     [Fact]
-    public void ChildColliderContactsAlsoReachTheRigidbodyObject()
+    public void Child_collider_contacts_also_reach_the_rigidbody_object()
     {
         using var rt = new Runtime(1);
         Ground();
@@ -123,7 +123,7 @@ public class ContactTests
     }
 
     [Fact]
-    public void ThrowingHandlerIsReportedAndTheOthersStillHear()
+    public void Throwing_handler_is_reported_and_the_others_still_hear()
     {
         using var rt = new Runtime(1);
         Ground();
@@ -143,7 +143,7 @@ public class ContactTests
     [InlineData(Ignore.LayerMatrix, true)]
     [InlineData(Ignore.ColliderPair, true)]
     [InlineData(Ignore.LayerChangedAtRunTime, true)]
-    public void IgnoredPairsDoNotCollide(Ignore how, bool fallsThrough)
+    public void Ignored_pairs_do_not_collide(Ignore how, bool fallsThrough)
     {
         using var rt = new Runtime(1);
         var ground = Ground();
@@ -169,7 +169,7 @@ public class ContactTests
     }
 
     [Fact]
-    public void PairIgnoredAfterTheyTouchSeparatesThem()
+    public void Pair_ignored_after_they_touch_separates_them()
     {
         using var rt = new Runtime(1);
         var ground = Ground();
@@ -183,7 +183,7 @@ public class ContactTests
     }
 
     [Fact]
-    public void CallbacksAllocateNothingInSteadyState()
+    public void Callbacks_allocate_nothing_in_steady_state()
     {
         using var rt = new Runtime(1);
         Ground();

@@ -32,7 +32,7 @@ public class JointTests
     [InlineData(105f, false)]
     [InlineData(90f, true)]
     [InlineData(20f, true)]
-    public void ConfigurableJointBreaksAboveItsBreakForceOnly(float breakForce, bool breaks)
+    public void Configurable_joint_breaks_above_its_break_force_only(float breakForce, bool breaks)
     {
         using var rt = new Runtime(1);
         var (weight, joint, log) = Hang(breakForce);
@@ -54,7 +54,7 @@ public class JointTests
     }
 
     [Fact]
-    public void ExtraSolverIterationsRunOnlyWhileAJointTiesOneObjectToAnother()
+    public void Extra_solver_iterations_run_only_while_a_joint_ties_one_object_to_another()
     {
         using var rt = new Runtime(1);
         var physics = PhysicsWorld.Of(rt);
@@ -84,7 +84,7 @@ public class JointTests
     }
 
     [Fact]
-    public void DeactivatedJointedBodiesComeBackJoined()
+    public void Deactivated_jointed_bodies_come_back_joined()
     {
         using var rt = new Runtime(1);
         var anchor = Box("anchor", new Vector3(0f, 5f, 0f), size: new Vector3(0.3f));
@@ -109,7 +109,7 @@ public class JointTests
     }
 
     [Fact]
-    public void BreakForceRaisedLaterStillBreaksOnceWhenExceeded()
+    public void Break_force_raised_later_still_breaks_once_when_exceeded()
     {
         using var rt = new Runtime(1);
         var (weight, joint, log) = Hang(float.PositiveInfinity);
@@ -125,7 +125,7 @@ public class JointTests
     [Theory]
     [InlineData(20f, false)]
     [InlineData(5f, true)]
-    public void FixedJointBreaksAboveItsBreakTorque(float breakTorque, bool breaks)
+    public void Fixed_joint_breaks_above_its_break_torque(float breakTorque, bool breaks)
     {
         using var rt = new Runtime(1);
         var bar = Box("bar", new Vector3(1f, 5f, 0f), size: new Vector3(2f, 0.2f, 0.2f));
@@ -140,7 +140,7 @@ public class JointTests
     }
 
     [Fact]
-    public void JointedBodiesHangTogetherAndDoNotCollide()
+    public void Jointed_bodies_hang_together_and_do_not_collide()
     {
         using var rt = new Runtime(1);
         var top = Box("top", new Vector3(0f, 5f, 0f));
@@ -159,7 +159,7 @@ public class JointTests
     }
 
     [Fact]
-    public void FixedJointHoldsPoseAgainstGravity()
+    public void Fixed_joint_holds_pose_against_gravity()
     {
         using var rt = new Runtime(1);
         var anchor = Box("anchor", new Vector3(0f, 5f, 0f));
@@ -179,7 +179,7 @@ public class JointTests
     [InlineData(ConfigurableJointMotion.Limited, 25f, ConfigurableJointMotion.Limited, 25f, 15f, 30f)]
     [InlineData(ConfigurableJointMotion.Limited, 10f, ConfigurableJointMotion.Limited, 40f, 30f, 45f)]
     [InlineData(ConfigurableJointMotion.Limited, 40f, ConfigurableJointMotion.Limited, 10f, 4f, 15f)]
-    public void SwingLimitsBoundHowFarAPendulumFalls(ConfigurableJointMotion yMotion, float yLimit, ConfigurableJointMotion zMotion, float zLimit,
+    public void Swing_limits_bound_how_far_a_pendulum_falls(ConfigurableJointMotion yMotion, float yLimit, ConfigurableJointMotion zMotion, float zLimit,
         float minDegrees, float maxDegrees)
     {
         using var rt = new Runtime(1);
@@ -204,7 +204,7 @@ public class JointTests
     }
 
     [Fact]
-    public void AngularDriveTurnsTheBodyToTheTargetRotation()
+    public void Angular_drive_turns_the_body_to_the_target_rotation()
     {
         using var rt = new Runtime(1);
         var body = Box("body", new Vector3(0f, 3f, 0f));
@@ -240,7 +240,7 @@ public class JointTests
     [InlineData(true, 1f, 0f, 0f, 0f, 1f, 0f)]
     [InlineData(true, 0f, 1f, 0f, 0f, 0f, 1f)]
     [InlineData(true, 0f, 0f, 1f, 1f, 0f, 0f)]
-    public void DriveTargetIsTakenInJointSpaceRelativeToTheParent(bool withParent, float ax, float ay, float az, float sx, float sy, float sz)
+    public void Drive_target_is_taken_in_joint_space_relative_to_the_parent(bool withParent, float ax, float ay, float az, float sx, float sy, float sz)
     {
         using var rt = new Runtime(1);
         var parentRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 30f * MathUtil.Deg2Rad);
@@ -276,7 +276,7 @@ public class JointTests
     }
 
     [Fact]
-    public void CapsuleChainFallsOntoTheGroundAndStaysJoined()
+    public void Capsule_chain_falls_onto_the_ground_and_stays_joined()
     {
         using var rt = new Runtime(1);
         Ground();
@@ -325,7 +325,7 @@ public class JointTests
     }
 
     [Fact]
-    public void ProjectionPullsAStretchedJointBackWithinItsDistance()
+    public void Projection_pulls_a_stretched_joint_back_within_its_distance()
     {
         using var rt = new Runtime(1);
         var hand = Box("hand", new Vector3(0f, 5f, 0f), size: new Vector3(0.2f));

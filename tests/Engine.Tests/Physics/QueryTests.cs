@@ -19,7 +19,7 @@ public class QueryTests
     [InlineData(new[] { "Walker", "Floor" }, QueryTriggerInteraction.Collide, "character", 3.9f)]
     [InlineData(new[] { "Walker", "Floor" }, QueryTriggerInteraction.Ignore, "ground", 5.9f)]
     [InlineData(new[] { "Missing" }, QueryTriggerInteraction.Collide, null, 0f)]
-    public void RayHitsOnlyMaskedLayers(string[] layers, QueryTriggerInteraction triggers, string? expected, float distance)
+    public void Ray_hits_only_masked_layers(string[] layers, QueryTriggerInteraction triggers, string? expected, float distance)
     {
         using var rt = new Runtime(1);
         TestLayers.Install(rt);
@@ -37,7 +37,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void RayStopsAtMaxDistanceAndIgnoresShapesItStartsIn()
+    public void Ray_stops_at_max_distance_and_ignores_shapes_it_starts_in()
     {
         using var rt = new Runtime(1);
         TestLayers.Install(rt);
@@ -50,7 +50,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void RaycastAllReturnsEveryMaskedHitNearestFirst()
+    public void Raycast_all_returns_every_masked_hit_nearest_first()
     {
         using var rt = new Runtime(1);
         TestLayers.Install(rt);
@@ -63,7 +63,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void RayReportsTheRigidbodyOfAChildCollider()
+    public void Ray_reports_the_rigidbody_of_a_child_collider()
     {
         using var rt = new Runtime(1);
         TestLayers.Install(rt);
@@ -82,7 +82,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void SphereCastFindsWhatItSweepsIntoButNotWhatItStartsIn()
+    public void Sphere_cast_finds_what_it_sweeps_into_but_not_what_it_starts_in()
     {
         using var rt = new Runtime(1);
         TestLayers.Install(rt);
@@ -97,7 +97,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void SphereCastNonAllocListsEveryColliderAlongTheSweep()
+    public void Sphere_cast_non_alloc_lists_every_collider_along_the_sweep()
     {
         using var rt = new Runtime(1);
         TestLayers.Install(rt);
@@ -117,7 +117,7 @@ public class QueryTests
     [InlineData(3f, 0f, 0f, 0.5f, 0f, 0f)]     // outside: the nearest surface point
     [InlineData(2f, 2f, 0f, 0.5f, 0.5f, 0f)]   // off a corner edge
     [InlineData(0.2f, 0.1f, 0f, 0.2f, 0.1f, 0f)] // inside: the point itself
-    public void ClosestPointOnABox(float x, float y, float z, float ex, float ey, float ez)
+    public void Closest_point_on_a_box(float x, float y, float z, float ex, float ey, float ez)
     {
         using var rt = new Runtime(1);
         TestLayers.Install(rt);
@@ -127,7 +127,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void OverlapBoxFillsTheBufferWithMaskedCollidersOnly()
+    public void Overlap_box_fills_the_buffer_with_masked_colliders_only()
     {
         using var rt = new Runtime(1);
         TestLayers.Install(rt);
@@ -145,7 +145,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void LayerNamesHoldTheBuiltInsAndWhatTheHostDefines()
+    public void Layer_names_hold_the_built_ins_and_what_the_host_defines()
     {
         using (var bare = new Runtime(1))
         {

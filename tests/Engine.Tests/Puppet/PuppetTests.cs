@@ -50,7 +50,7 @@ public sealed class PuppetTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Cycle))]
-    public void BalanceCycle(Scenario scenario, PuppetState finalState, int losses, int starts, int regains)
+    public void Balance_cycle(Scenario scenario, PuppetState finalState, int losses, int starts, int regains)
     {
         var c = Standing();
         var rig = c.Rig;
@@ -122,7 +122,7 @@ public sealed class PuppetTests : IDisposable
     }
 
     [Fact]
-    public void GettingUpRaisesTheEventsInOrderAndStandsWhereTheBodyLay()
+    public void Getting_up_raises_the_events_in_order_and_stands_where_the_body_lay()
     {
         var c = Standing();
         var order = new List<string>();
@@ -155,7 +155,7 @@ public sealed class PuppetTests : IDisposable
     }
 
     [Fact]
-    public void ArmWithPinWeightZeroHangsWhileTheRestFollowsThePose()
+    public void Arm_with_pin_weight_zero_hangs_while_the_rest_follows_the_pose()
     {
         var c = Standing();
         // both shoulders point the arms forward
@@ -180,7 +180,7 @@ public sealed class PuppetTests : IDisposable
     }
 
     [Fact]
-    public void DisabledRigCopiesTheAnimatedPoseExactly()
+    public void Disabled_rig_copies_the_animated_pose_exactly()
     {
         var c = Standing();
         c.Rig.Mode = RigMode.Disabled;
@@ -212,7 +212,7 @@ public sealed class PuppetTests : IDisposable
     }
 
     [Fact]
-    public void MoverWalksFreelyAndTheBodyFollows()
+    public void Mover_walks_freely_and_the_body_follows()
     {
         var c = Standing();
         // a lone capsule like the mover, far away: the puppet must not change how the mover moves
@@ -245,7 +245,7 @@ public sealed class PuppetTests : IDisposable
     [InlineData(4, false)]
     [InlineData(2, false)]
     [InlineData(4, true)]
-    public void JointsHoldThroughAViolentFall(int substeps, bool lightMasses)
+    public void Joints_hold_through_a_violent_fall(int substeps, bool lightMasses)
     {
         PhysicsWorld.Of(runtime).Substeps = substeps;
         var c = Standing();
@@ -297,7 +297,7 @@ public sealed class PuppetTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Bends))]
-    public void JointLimitsAllowTheNaturalBendsOnly(int muscle, Vector3 axis, float degrees, bool reachable)
+    public void Joint_limits_allow_the_natural_bends_only(int muscle, Vector3 axis, float degrees, bool reachable)
     {
         var c = Standing();
         var m = c.Rig[muscle];
@@ -323,7 +323,7 @@ public sealed class PuppetTests : IDisposable
     }
 
     [Fact]
-    public void PartSpeedCapSlowsAThrownBody()
+    public void Part_speed_cap_slows_a_thrown_body()
     {
         var c = Standing();
         c.Puppet.Unpin();
@@ -338,7 +338,7 @@ public sealed class PuppetTests : IDisposable
     }
 
     [Fact]
-    public void PunchingIntoAnotherBodyStaysCalm()
+    public void Punching_into_another_body_stays_calm()
     {
         TestCharacter.Ground();
         var a = TestCharacter.Create(Vector3.Zero);
@@ -365,7 +365,7 @@ public sealed class PuppetTests : IDisposable
     }
 
     [Fact]
-    public void CopiedCharacterHasItsOwnBodyAndStands()
+    public void Copied_character_has_its_own_body_and_stands()
     {
         var original = Standing();
         var copyRoot = GameObject.Instantiate(original.Root, new Vector3(3f, 0f, 0f), Quaternion.Identity);
@@ -392,7 +392,7 @@ public sealed class PuppetTests : IDisposable
     }
 
     [Fact]
-    public void StepsAllocateNothing()
+    public void Steps_allocate_nothing()
     {
         TestCharacter.Ground();
         var characters = new List<TestCharacter>();
@@ -415,7 +415,7 @@ public sealed class PuppetTests : IDisposable
     }
 
     [Fact]
-    public void HalfBodyRigKeepsTheChainsAndFallsInOnePiece()
+    public void Half_body_rig_keeps_the_chains_and_falls_in_one_piece()
     {
         TestCharacter.Ground();
         var half = PuppetRigBuilder.Subset(HumanoidRigDescription.Muscles, HumanoidRigDescription.UpperHalf);
@@ -441,7 +441,7 @@ public sealed class PuppetTests : IDisposable
     }
 
     [Fact]
-    public void BuilderRejectsMismatchedBonesAndOrphanMuscles()
+    public void Builder_rejects_mismatched_bones_and_orphan_muscles()
     {
         var rigObject = new GameObject("rig");
         Assert.Throws<ArgumentException>(() => PuppetRigBuilder.Build(rigObject, HumanoidRigDescription.Muscles, new Transform[3]));

@@ -2,7 +2,7 @@ using System.Numerics;
 using RagBrawl.Engine;
 using RagBrawl.Engine.Animation;
 using RagBrawl.Engine.Puppet;
-using static RagBrawl.Game.HumanoidAnimations;
+using static RagBrawl.Game.Characters.HumanoidAnimations;
 
 namespace RagBrawl.Game.Tests.characters;
 

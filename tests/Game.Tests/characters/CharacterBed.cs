@@ -1,7 +1,6 @@
 using System.Numerics;
 using RagBrawl.Engine;
 using RagBrawl.Engine.Storage;
-using RagBrawl.Game.Demos;
 
 namespace RagBrawl.Game.Tests.characters;
 

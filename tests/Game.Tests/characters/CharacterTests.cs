@@ -19,7 +19,7 @@ public sealed class CharacterTests
     }
 
     [Fact]
-    public void StandingCharacterStaysPutAndUpright()
+    public void Standing_character_stays_put_and_upright()
     {
         var (bed, _, dummy) = PlayerAndDummy();
         using var _b = bed;
@@ -32,7 +32,7 @@ public sealed class CharacterTests
     }
 
     [Fact]
-    public void ThreeHitsOf120UnpinOnTheThird()
+    public void Three_hits_of_120_unpin_on_the_third()
     {
         var (bed, player, _) = PlayerAndDummy();
         using var _b = bed;
@@ -56,7 +56,7 @@ public sealed class CharacterTests
     }
 
     [Fact]
-    public void RegenerationWaitsThreeAndAHalfSecondsThenAddsSixtyPerSecond()
+    public void Regeneration_waits_three_and_a_half_seconds_then_adds_sixty_per_second()
     {
         var (bed, player, _) = PlayerAndDummy();
         using var _b = bed;
@@ -75,7 +75,7 @@ public sealed class CharacterTests
     [Theory]
     [InlineData(20f, false)]
     [InlineData(21f, true)]
-    public void HandDealsDamageOnlyAboveTwentyAndCoolsDown(float speed, bool damages)
+    public void Hand_deals_damage_only_above_twenty_and_cools_down(float speed, bool damages)
     {
         var (bed, player, dummy) = PlayerAndDummy();
         using var _b = bed;
@@ -92,7 +92,7 @@ public sealed class CharacterTests
     }
 
     [Fact]
-    public void HandIgnoresItsOwnBody()
+    public void Hand_ignores_its_own_body()
     {
         var (bed, player, _) = PlayerAndDummy();
         using var _b = bed;
@@ -103,7 +103,7 @@ public sealed class CharacterTests
     }
 
     [Fact]
-    public void FourStageOnePunchesKnockADummyDownAndItBecomesGrabbableAfterThreeQuarters()
+    public void Four_stage_one_punches_knock_a_dummy_down_and_it_becomes_grabbable_after_three_quarters()
     {
         var (bed, player, dummy) = PlayerAndDummy();
         using var _b = bed;
@@ -123,7 +123,7 @@ public sealed class CharacterTests
     }
 
     [Fact]
-    public void GetHitDirectionIsZeroForATargetStraightAbove()
+    public void Get_hit_direction_is_zero_for_a_target_straight_above()
     {
         var (bed, player, _) = PlayerAndDummy();
         using var _b = bed;
@@ -139,7 +139,7 @@ public sealed class CharacterTests
     [InlineData(105, true)]
     [InlineData(106, false)]
     [InlineData(-10, true)]
-    public void HealthBarTurnsRedAtThirtyPercent(int health, bool red)
+    public void Health_bar_turns_red_at_thirty_percent(int health, bool red)
     {
         using var bed = new CharacterBed();
         var bar = new GameObject("Bar").AddComponent<HealthBar>();

@@ -26,7 +26,7 @@ public sealed class ControlsAndContactsTests
     }
 
     [Fact]
-    public void ThePlayerSteersWithAJoystickThatComesLaterOrReplacesTheFirst()
+    public void The_player_steers_with_a_joystick_that_comes_later_or_replaces_the_first()
     {
         GameObject? p = null;
         using var bed = new CharacterBed(build: _ => p = CharacterBed.Character("Player", true, Vector3.Zero));
@@ -55,7 +55,7 @@ public sealed class ControlsAndContactsTests
     }
 
     [Fact]
-    public void WalkingWhileCarryingIsTwoThirdsOfFullSpeed()
+    public void Walking_while_carrying_is_two_thirds_of_full_speed()
     {
         var (bed, player, dummy) = Pair(2f);
         using var _b = bed;
@@ -86,7 +86,7 @@ public sealed class ControlsAndContactsTests
     }
 
     [Fact]
-    public void FingerUpThrowsOnlyAfterTheFirstThreeSecondsAndAnyFingerStops()
+    public void Finger_up_throws_only_after_the_first_three_seconds_and_any_finger_stops()
     {
         var (bed, player, dummy) = Pair(2f);
         using var _b = bed;
@@ -113,7 +113,7 @@ public sealed class ControlsAndContactsTests
     }
 
     [Fact]
-    public void CarryJointIsUnbreakableForASecondThenBreaksAtFiftyThousand()
+    public void Carry_joint_is_unbreakable_for_a_second_then_breaks_at_fifty_thousand()
     {
         var (bed, player, dummy) = Pair(2f);
         using var _b = bed;
@@ -132,7 +132,7 @@ public sealed class ControlsAndContactsTests
     }
 
     [Fact]
-    public void BoostJumpGivesControlBackOnlyAfterHalfASecondOnGround()
+    public void Boost_jump_gives_control_back_only_after_half_a_second_on_ground()
     {
         var (bed, player, _) = Pair(6f);
         using var _b = bed;
@@ -153,7 +153,7 @@ public sealed class ControlsAndContactsTests
     }
 
     [Fact]
-    public void HoveringStartsOverALiftZoneAndEndsOnGround()
+    public void Hovering_starts_over_a_lift_zone_and_ends_on_ground()
     {
         var (bed, player, _) = Pair(6f, _ =>
         {
@@ -189,7 +189,7 @@ public sealed class ControlsAndContactsTests
     }
 
     [Fact]
-    public void AcidCountsDownGreenYellowRedAndSplitsAfterThreePointOne()
+    public void Acid_counts_down_green_yellow_red_and_splits_after_three_point_one()
     {
         var (bed, player, dummy) = Pair(4f, _ =>
         {
@@ -232,7 +232,7 @@ public sealed class ControlsAndContactsTests
     }
 
     [Fact]
-    public void BodySpeedIsCappedAtThirtyOnTheNextStep()
+    public void Body_speed_is_capped_at_thirty_on_the_next_step()
     {
         var (bed, _, dummy) = Pair(4f);
         using var _b = bed;
@@ -248,7 +248,7 @@ public sealed class ControlsAndContactsTests
     [InlineData(7, 136)]
     [InlineData(14, 175)]
     [InlineData(20, 175)]
-    public void PlayerFistsHitByTheHitPowerStage(int stage, int damage)
+    public void Player_fists_hit_by_the_hit_power_stage(int stage, int damage)
     {
         var (bed, player, dummy) = Pair(4f, _ =>
         {
@@ -266,10 +266,10 @@ public sealed class ControlsAndContactsTests
     }
 
     [Fact]
-    public void DroppedWeaponIsGrabbableAgainAfterAQuarterSecond()
+    public void Dropped_weapon_is_grabbable_again_after_a_quarter_second()
     {
         LightObjectPhysics? weapon = null;
-        var (bed, _, _) = Pair(6f, _ => weapon = Demos.CharactersSandbox.BuildWeapon(new Vector3(8f, 0.2f, 8f)));
+        var (bed, _, _) = Pair(6f, _ => weapon = CharactersSandbox.BuildWeapon(new Vector3(8f, 0.2f, 8f)));
         using var _b = bed;
         weapon!.CanHit = false;
         Assert.Equal(Grabbable.Null, weapon.grabbable!.Type);

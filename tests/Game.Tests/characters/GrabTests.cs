@@ -7,7 +7,7 @@ namespace RagBrawl.Game.Tests.characters;
 public sealed class GrabTests
 {
     [Fact]
-    public void KnockedDownDummyIsCarriedSlowerAndThrownWithACooldown()
+    public void Knocked_down_dummy_is_carried_slower_and_thrown_with_a_cooldown()
     {
         GameObject? p = null, d = null;
         using var bed = new CharacterBed(build: _ =>

@@ -1,7 +1,7 @@
 using System.Numerics;
 using RagBrawl.Engine;
 using RagBrawl.Engine.Animation;
-using static RagBrawl.Game.HumanoidAnimations;
+using static RagBrawl.Game.Characters.HumanoidAnimations;
 
 namespace RagBrawl.Game.Tests.characters;
 

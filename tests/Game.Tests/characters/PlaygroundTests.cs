@@ -1,7 +1,6 @@
 using System.Numerics;
 using RagBrawl.Engine;
 using RagBrawl.Engine.Puppet;
-using RagBrawl.Game.Demos;
 using Xunit.Abstractions;
 
 namespace RagBrawl.Game.Tests.characters;
@@ -10,7 +9,7 @@ namespace RagBrawl.Game.Tests.characters;
 public sealed class PlaygroundTests(ITestOutputHelper output)
 {
     [Fact]
-    public void ScriptedBrawlPunchesCarriesThrowsAndSwingsWithoutBreakingBodies()
+    public void Scripted_brawl_punches_carries_throws_and_swings_without_breaking_bodies()
     {
         using var bed = new CharacterBed(playground: true, build: _ => new GameObject("Script").AddComponent<PlaygroundScript>());
         var script = GameObject.FindObjectOfType<PlaygroundScript>()!;

@@ -8,7 +8,7 @@ namespace RagBrawl.Game.Tests.characters;
 public sealed class RoundAndLevelTests
 {
     [Fact]
-    public void RevivePointIsOneOfTheFirstTwoOfThreeRecordedOrThePlayersStart()
+    public void Revive_point_is_one_of_the_first_two_of_three_recorded_or_the_players_start()
     {
         using var bed = new CharacterBed(build: _ =>
         {
@@ -34,14 +34,14 @@ public sealed class RoundAndLevelTests
     }
 
     [Fact]
-    public void PlayerThrownIntoWaterByThePlayerReportsBothWaterMissionsOnce()
+    public void Player_thrown_into_water_by_the_player_reports_both_water_missions_once()
     {
         DummyBrain? dummy = null;
         using var bed = new CharacterBed(build: _ =>
         {
             var player = CharacterBed.Character("Player", true, new Vector3(0f, 0f, -10f));
             dummy = CharacterBed.BrainOf<DummyBrain>(CharacterBed.Character("D", false, Vector3.Zero));
-            Demos.CharactersSandbox.BuildDeathZone(new Vector3(0f, 0f, 12f));
+            CharactersSandbox.BuildDeathZone(new Vector3(0f, 0f, 12f));
         });
         bed.Frames(2);
         var player = GameEvents.Instance.playerBrain!;
@@ -64,7 +64,7 @@ public sealed class RoundAndLevelTests
     }
 
     [Fact]
-    public void PlayerDeathEndsTheRoundOnceAndPunchEventsWaitForTheAttackToEnd()
+    public void Player_death_ends_the_round_once_and_punch_events_wait_for_the_attack_to_end()
     {
         PlayerBrain? player = null;
         using var bed = new CharacterBed(build: _ => player = CharacterBed.BrainOf<PlayerBrain>(CharacterBed.Character("Player", true, Vector3.Zero)));
@@ -89,7 +89,7 @@ public sealed class RoundAndLevelTests
     }
 
     [Fact]
-    public void HalfBodyCountsDownFromTenAndLosesTheRound()
+    public void Half_body_counts_down_from_ten_and_loses_the_round()
     {
         CharacterHalfControls? half = null;
         TextLabel3D? label = null;
@@ -114,7 +114,7 @@ public sealed class RoundAndLevelTests
     }
 
     [Fact]
-    public void CarriedPlayerIsFollowedThroughItsCarrierAndShownInSlowMotionWhenThrown()
+    public void Carried_player_is_followed_through_its_carrier_and_shown_in_slow_motion_when_thrown()
     {
         PlayerBrain? player = null;
         DummyBrain? carrier = null;

@@ -130,7 +130,7 @@ public sealed class RecordTests
     public void Row_shows_score_rank_and_name_and_moves_down_one_place()
     {
         using var f = new ProgressFixture();
-        var row = new GameObject("row").AddComponent<Record>();
+        var row = new GameObject("row").AddComponent<Core.Record>();
         row.SetRecodInfo(15240, 37, "Mira", null);
         Assert.Equal("15240", row.GetScoreText());
         Assert.Equal("# 37", row.GetRankText());

@@ -12,7 +12,7 @@ public sealed class StaticStateTests
     // Left static on purpose.
     private static readonly HashSet<string> Allowed = new()
     {
-        "RagBrawl.Game.DebugLog.Enabled",               // a process-wide diagnostic switch read from the environment
+        "RagBrawl.Game.Core.DebugLog.Enabled",               // a process-wide diagnostic switch read from the environment
     };
 
     private static readonly Type[] MutableCollections =

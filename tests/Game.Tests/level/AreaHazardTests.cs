@@ -31,7 +31,7 @@ public sealed class AreaHazardTests
     [Theory]
     [InlineData(20, new[] { 2, 4, 6, 10, 15, 15, 15 })]
     [InlineData(8, new[] { 2, 4, 6, 8, 8 })]
-    public void FireHolesEruptOnARisingScheduleFromRoundStart(int holes, int[] counts)
+    public void Fire_holes_erupt_on_a_rising_schedule_from_round_start(int holes, int[] counts)
     {
         FloorHolesManager? manager = null;
         using var bed = new CharacterBed(build: _ =>
@@ -54,7 +54,7 @@ public sealed class AreaHazardTests
     }
 
     [Fact]
-    public void RandomPickNeverRepeatsAHole()
+    public void Random_pick_never_repeats_a_hole()
     {
         FloorHolesManager? manager = null;
         using var bed = new CharacterBed(build: _ =>
@@ -72,7 +72,7 @@ public sealed class AreaHazardTests
     }
 
     [Fact]
-    public void CharacterOverAHoleSurvivesTheSmokeAndFallsOffInTheFireWithOneReport()
+    public void Character_over_a_hole_survives_the_smoke_and_falls_off_in_the_fire_with_one_report()
     {
         GameObject? d = null;
         FloorHole? hole = null;
@@ -104,7 +104,7 @@ public sealed class AreaHazardTests
     }
 
     [Fact]
-    public void TrackBedBreaksADroppedWeaponAndCarriesAFallenCharacterOnce()
+    public void Track_bed_breaks_a_dropped_weapon_and_carries_a_fallen_character_once()
     {
         GameObject? d = null;
         TrailSubgradeDeathTrigger? bed0 = null;
@@ -112,7 +112,7 @@ public sealed class AreaHazardTests
         using var bed = new CharacterBed(build: _ =>
         {
             d = CharacterBed.Character("Dummy", false, new Vector3(10f, 0f, 0f));
-            weapon = Demos.CharactersSandbox.BuildWeapon(new Vector3(-10f, 0.2f, 0f));
+            weapon = CharactersSandbox.BuildWeapon(new Vector3(-10f, 0.2f, 0f));
             var go = new GameObject("TrackBed");
             go.Transform.Position = new Vector3(0f, 1f, 20f);
             var box = go.AddComponent<BoxCollider>();
@@ -136,7 +136,7 @@ public sealed class AreaHazardTests
     }
 
     [Fact]
-    public void KillZoneSendsThePlayerTaggedObjectBackToItsCheckPoint()
+    public void Kill_zone_sends_the_player_tagged_object_back_to_its_check_point()
     {
         CharacterControls? controls = null;
         using var bed = new CharacterBed(build: _ =>
@@ -161,7 +161,7 @@ public sealed class AreaHazardTests
     }
 
     [Fact]
-    public void AcidCutsThePlayerAfterItsTimeIntoTheHalfBodyAndAnOpponentIntoADeath()
+    public void Acid_cuts_the_player_after_its_time_into_the_half_body_and_an_opponent_into_a_death()
     {
         GameObject? p = null, d = null, half = null, aiHalf = null;
         using var bed = new CharacterBed(build: _ =>
@@ -200,7 +200,7 @@ public sealed class AreaHazardTests
     }
 
     [Fact]
-    public void SplashPlaysAtTheWaterHeightForCharacterPartsOnly()
+    public void Splash_plays_at_the_water_height_for_character_parts_only()
     {
         AcidWaterPlane? plane = null;
         ParticleSystem? splash = null;

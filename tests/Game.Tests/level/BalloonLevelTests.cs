@@ -1,7 +1,6 @@
 using System.Numerics;
 using RagBrawl.Engine;
 using RagBrawl.Engine.Puppet;
-using RagBrawl.Game.Levels;
 using RagBrawl.Game.Scenes;
 using RagBrawl.Game.Tests.round;
 

@@ -27,7 +27,7 @@ public sealed class MachineTests
     }
 
     [Fact]
-    public void CrusherSticksAnOpponentOnceCreditsThePlayerAndKillsItAfterTheDelay()
+    public void Crusher_sticks_an_opponent_once_credits_the_player_and_kills_it_after_the_delay()
     {
         GameObject? d = null;
         Crusher? crusher = null;
@@ -62,7 +62,7 @@ public sealed class MachineTests
     }
 
     [Fact]
-    public void CarriedBelowTheFloorTheCrushedDiesAtOnce()
+    public void Carried_below_the_floor_the_crushed_dies_at_once()
     {
         GameObject? d = null;
         Crusher? crusher = null;
@@ -84,7 +84,7 @@ public sealed class MachineTests
     }
 
     [Fact]
-    public void HeldCharacterIsLetGoBeforeItSticksAndThePlayerCrushedIsNotCredited()
+    public void Held_character_is_let_go_before_it_sticks_and_the_player_crushed_is_not_credited()
     {
         GameObject? p = null, d = null;
         Crusher? crusher = null;
@@ -118,7 +118,7 @@ public sealed class MachineTests
     }
 
     [Fact]
-    public void NothingSticksOnceTheRoundIsOver()
+    public void Nothing_sticks_once_the_round_is_over()
     {
         GameObject? d = null;
         using var bed = new CharacterBed(build: _ =>
@@ -139,9 +139,9 @@ public sealed class MachineTests
 public sealed class HazardsSandboxTests
 {
     [Fact]
-    public void EachScriptedDummyMeetsItsMachineAndNothingThrows()
+    public void Each_scripted_dummy_meets_its_machine_and_nothing_throws()
     {
-        using var bed = new CharacterBed(build: scene => Demos.HazardsSandbox.BuildFloor(scene, scripted: true));
+        using var bed = new CharacterBed(build: scene => HazardsSandbox.BuildFloor(scene, scripted: true));
         bed.Seconds(5f);
         var dummies = new Dictionary<string, Brain>();
         foreach (var b in GameObject.FindObjectsOfType<DummyBrain>(true)) dummies[b.Root.Name] = b;

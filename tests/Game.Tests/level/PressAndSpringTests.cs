@@ -32,7 +32,7 @@ public sealed class PressAndSpringTests
     }
 
     [Fact]
-    public void PressTurnsItsCharactersIntoTheirOwnGooAndCreditsThePlayer()
+    public void Press_turns_its_characters_into_their_own_goo_and_credits_the_player()
     {
         GameObject? d = null, p = null, clone = null;
         PressingHydraulic? press = null;
@@ -72,7 +72,7 @@ public sealed class PressAndSpringTests
     }
 
     [Fact]
-    public void PressComesDownOnItsRhythmAndSparesCharactersAfterTheRound()
+    public void Press_comes_down_on_its_rhythm_and_spares_characters_after_the_round()
     {
         GameObject? d = null;
         PressingHydraulic? press = null;
@@ -102,7 +102,7 @@ public sealed class PressAndSpringTests
     }
 
     [Fact]
-    public void BallSquashesOnItsLandingThenBouncesBackUp()
+    public void Ball_squashes_on_its_landing_then_bounces_back_up()
     {
         PressingHydraulic? ball = null;
         using var bed = new CharacterBed(build: _ =>
@@ -123,7 +123,7 @@ public sealed class PressAndSpringTests
     }
 
     [Fact]
-    public void SpringTrapForceRisesMoreThanItSlidesWithAWholeStrength()
+    public void Spring_trap_force_rises_more_than_it_slides_with_a_whole_strength()
     {
         using var bed = new CharacterBed();
         for (int i = 0; i < 500; i++)
@@ -148,7 +148,7 @@ public sealed class PressAndSpringTests
     }
 
     [Fact]
-    public void SpringTrapLaunchesKeepsDownLetsUpAndLaunchesAgainWhileTheBodyStays()
+    public void Spring_trap_launches_keeps_down_lets_up_and_launches_again_while_the_body_stays()
     {
         GameObject? d = null;
         SpringTrap? trap = null;
@@ -182,7 +182,7 @@ public sealed class PressAndSpringTests
     }
 
     [Fact]
-    public void SpringTrapIgnoresAHeldCharacter()
+    public void Spring_trap_ignores_a_held_character()
     {
         GameObject? d = null;
         SpringTrap? trap = null;
@@ -204,7 +204,7 @@ public sealed class PressAndSpringTests
     [InlineData(12f, 4f, 60f)]
     [InlineData(8f, -3f, 40f)]
     [InlineData(20f, 6f, 45f)]
-    public void JumpSpringArcPassesThroughItsLandingPoint(float dist, float height, float angle)
+    public void Jump_spring_arc_passes_through_its_landing_point(float dist, float height, float angle)
     {
         const float g = 9.81f;
         var v = SpringCollisionDetection.BallisticVel(Vector3.Zero, new Vector3(dist * 0.6f, height, dist * 0.8f), angle, g);
@@ -231,7 +231,7 @@ public sealed class PressAndSpringTests
     }
 
     [Fact]
-    public void JumpSpringLaunchesAStandingBodyButNotAKnockedOutOne()
+    public void Jump_spring_launches_a_standing_body_but_not_a_knocked_out_one()
     {
         GameObject? d = null, k = null;
         SpringCollisionDetection? pad = null, other = null;

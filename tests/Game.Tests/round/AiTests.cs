@@ -276,7 +276,7 @@ public sealed class AiTests
         Assert.False(carrier.Grabbing);
         Assert.False(actions.grabbedEnemy || actions.throwing);
         // the walker keeps the level's speed after its throw
-        Assert.Equal(Levels.LevelKit.AgentSpeed, carrier.GetComponent<NavMeshAgent>()!.Speed);
+        Assert.Equal(LevelKit.AgentSpeed, carrier.GetComponent<NavMeshAgent>()!.Speed);
     }
 
     [Fact]

@@ -2,7 +2,6 @@ using System.Numerics;
 using RagBrawl.Engine;
 using RagBrawl.Engine.Rendering;
 using RagBrawl.Engine.Storage;
-using RagBrawl.Game.Levels;
 using RagBrawl.Game.Tests.characters;
 using Xunit;
 

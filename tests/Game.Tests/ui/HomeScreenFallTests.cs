@@ -14,7 +14,7 @@ public sealed class HomeScreenFallTests
         HomeScreenFall? fall = null;
         bed.Load(1002, "CharactersSandbox", scene =>
         {
-            Demos.CharactersSandbox.BuildPlayground(scene, scripted: false);
+            CharactersSandbox.BuildPlayground(scene, scripted: false);
             var dummy = GameObject.Find("Dummy 1")!;
             fall = dummy.AddComponent<HomeScreenFall>();
         });

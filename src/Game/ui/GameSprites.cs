@@ -2,7 +2,7 @@ using System.Numerics;
 using RagBrawl.Engine;
 using RagBrawl.Engine.UI;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Ui;
 
 /// <summary>
 /// Every small picture the screens use, painted in code at start-up: the flags of "_Flags" (named by

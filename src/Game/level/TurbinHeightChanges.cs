@@ -1,7 +1,7 @@
 using BrixUtility;
 using RagBrawl.Engine;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Level;
 
 /// <summary>The turbine level's hover height: an editor-made curve read at the time since the level started.</summary>
 public sealed class TurbinHeightChanges : Singleton<TurbinHeightChanges>, IUpdate
