@@ -125,4 +125,23 @@ public sealed class PressingHydraulic : Behaviour, ITriggerEnter
         }
         pBrain.TurnIntoGoo();
     }
+
+    /// <summary>Gives the machine its goo splats, one per victim slot, hidden until someone is pressed.</summary>
+    public void CreateGoos()
+    {
+        AiGoo = Goo("AiGoo");
+        AiGoo_b = Goo("AiGoo_b");
+        AiGoo_c = Goo("AiGoo_c");
+        AiGoo_d = Goo("AiGoo_d");
+        playerGoo = Goo("PlayerGoo");
+        playerRevivedGoo = Goo("PlayerRevivedGoo");
+    }
+
+    private static Transform Goo(string name)
+    {
+        var goo = Primitives.Create(PrimitiveType.Cylinder, name, null, new Material("Goo", ShadingModel.Unlit) { Color = Color4.FromHex("#7BD35A"), Outline = false });
+        goo.Transform.LocalScale = new Vector3(2.4f, 0.05f, 2.4f);
+        goo.SetActive(false);
+        return goo.Transform;
+    }
 }

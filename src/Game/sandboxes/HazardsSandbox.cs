@@ -119,21 +119,8 @@ public static class HazardsSandbox
         press.moveUpType = Ease.InOutSine;
         press.moveDownType = Ease.InQuad;
         press.explosionVfx = VfxManager.CreateBurst(go, "Explosion", Color4.FromHex("#7BD35A"), 24);
-        press.AiGoo = Goo("AiGoo");
-        press.AiGoo_b = Goo("AiGoo_b");
-        press.AiGoo_c = Goo("AiGoo_c");
-        press.AiGoo_d = Goo("AiGoo_d");
-        press.playerGoo = Goo("PlayerGoo");
-        press.playerRevivedGoo = Goo("PlayerRevivedGoo");
+        press.CreateGoos();
         return press;
-    }
-
-    private static Transform Goo(string name)
-    {
-        var goo = Primitives.Create(PrimitiveType.Cylinder, name, null, new Material("Goo", ShadingModel.Unlit) { Color = Color4.FromHex("#7BD35A"), Outline = false });
-        goo.Transform.LocalScale = new Vector3(2.4f, 0.05f, 2.4f);
-        goo.SetActive(false);
-        return goo.Transform;
     }
 
     public static SpringTrap BuildSpringTrap(Vector3 at)

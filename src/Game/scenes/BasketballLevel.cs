@@ -214,21 +214,8 @@ public sealed class BasketballLevel : ISceneBuilder
         ball.moveUpType = Ease.OutQuad;
         ball.moveDownType = Ease.InQuad;
         ball.explosionVfx = VfxManager.CreateBurst(go, "Splash", Color4.FromHex("#E8742A"), 24);
-        ball.AiGoo = Goo("AiGoo");
-        ball.AiGoo_b = Goo("AiGoo_b");
-        ball.AiGoo_c = Goo("AiGoo_c");
-        ball.AiGoo_d = Goo("AiGoo_d");
-        ball.playerGoo = Goo("PlayerGoo");
-        ball.playerRevivedGoo = Goo("PlayerRevivedGoo");
+        ball.CreateGoos();
         return ball;
-    }
-
-    private static Transform Goo(string name)
-    {
-        var goo = Primitives.Create(PrimitiveType.Cylinder, name, null, new Material("Goo", ShadingModel.Unlit) { Color = Color4.FromHex("#7BD35A"), Outline = false });
-        goo.Transform.LocalScale = new Vector3(2.4f, 0.05f, 2.4f);
-        goo.SetActive(false);
-        return goo.Transform;
     }
 
     /// <summary>The paddle wheel turning at the far end: whoever it catches is carried round and crushed.</summary>
