@@ -27,6 +27,8 @@ public sealed class AiMoveTruck : AiMove
     public const float Speed = 5f;
     public const float StopDistance = 3.5f;
     public const float WanderReach = 1.5f;
+    /// <summary>The least share of full speed kept while closing in on a target.</summary>
+    public const float CloseInShare = 0.35f;
 
     public VehicleRoof? currentVehicleRoof;
     private bool notOnRoof = true;
@@ -121,11 +123,13 @@ public sealed class AiMoveTruck : AiMove
     {
         if (rb == null) return;
         var here = Transform.Position;
-        if (Vector3.Distance(here, targetPos) < StopDistance) return;
         var to = targetPos - here;
         to.Y = 0f;
         if (to.LengthSquared() < 1e-10f) return;
-        var direction = Vector3.Normalize(to) * Speed;
+        // close in slowing down: a roof has no rails, and a walker left coasting at full speed slides off it
+        float d = to.Length();
+        float speed = d < StopDistance ? Speed * MathF.Max(CloseInShare, d / StopDistance) : Speed;
+        var direction = to / d * speed;
         rb.Velocity = new Vector3(direction.X, rb.Velocity.Y, direction.Z);
         physicalMovementDirection = rb.Velocity;
         Transform.Rotation = MathUtil.LookRotation(direction, Vector3.UnitY);

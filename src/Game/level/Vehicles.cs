@@ -28,8 +28,8 @@ public sealed class VehicleControls : Behaviour
     public float arrivalInterval = ArrivalInterval;
     public VehicleRoof? roof_b, roof_c;
 
-    /// <summary>Round time (scaled seconds since start) at which each side truck's arrival tween ended, and its roof first slid; -1 until then.</summary>
-    public float arrivedB = -1f, arrivedC = -1f, firstSlideB = -1f, firstSlideC = -1f;
+    /// <summary>Scaled seconds since the convoy set off at which each side truck left, arrived and first slid its roof; -1 until then.</summary>
+    public float departB = -1f, departC = -1f, arrivedB = -1f, arrivedC = -1f, firstSlideB = -1f, firstSlideC = -1f;
     private float clock;
 
     protected override void Awake()
@@ -39,7 +39,12 @@ public sealed class VehicleControls : Behaviour
         roof_c = c?.GameObject.GetComponentInChildren<VehicleRoof>(true);
     }
 
-    protected override void Start() => StartRoutine(VehiclesArrivalSeq());
+    protected override void Start()
+    {
+        StartRoutine(Tick());
+        if (b != null) StartRoutine(StartControlVehicleB());
+        if (c != null) StartRoutine(StartControlVehicleC());
+    }
 
     /// <summary>Scaled seconds since the convoy set off (the intro, as the round is frozen before it).</summary>
     public float Clock => clock;
@@ -47,13 +52,23 @@ public sealed class VehicleControls : Behaviour
     public void MoveVehicle(Transform vehicle, Vector3 targetPos) =>
         Tweens.Move(vehicle, targetPos, TimeSpeedToArrive).SetEase(vehicleArrivalType);
 
-    private IEnumerator VehiclesArrivalSeq()
+    // each side truck keeps its own clock: B leaves after one interval, C after two
+    private IEnumerator StartControlVehicleB()
     {
-        StartRoutine(Tick());
         yield return new WaitForSeconds(arrivalInterval);
-        if (b != null) { MoveVehicle(b, pointB); StartRoutine(ControlVehicleB()); }
-        yield return new WaitForSeconds(arrivalInterval);
-        if (c != null) { MoveVehicle(c, pointC); StartRoutine(ControlVehicleC()); }
+        departB = clock;
+        MoveVehicle(b!, pointB);
+        var control = ControlVehicleB();
+        while (control.MoveNext()) yield return control.Current;
+    }
+
+    private IEnumerator StartControlVehicleC()
+    {
+        yield return new WaitForSeconds(2f * arrivalInterval);
+        departC = clock;
+        MoveVehicle(c!, pointC);
+        var control = ControlVehicleC();
+        while (control.MoveNext()) yield return control.Current;
     }
 
     private IEnumerator Tick()

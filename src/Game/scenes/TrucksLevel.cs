@@ -50,36 +50,19 @@ public sealed class TrucksLevel : ISceneBuilder
         var spawnPoints = new List<Transform> { LevelKit.Marker("SpawnPoint_Player", PlayerStart).Transform };
         for (int i = 0; i < OpponentStarts.Length; i++)
         {
-            var o = LevelKit.BuildOpponent("Opponent_" + (i + 1), OpponentStarts[i], 180f, OpponentColors[i], LevelKit.MoverKind.Physical);
-            SwapToTruckMover(o);
+            var o = LevelKit.BuildOpponent("Opponent_" + (i + 1), OpponentStarts[i], 180f, OpponentColors[i], LevelKit.MoverKind.Truck);
+            o.GetComponentInChildren<AiBrain>(true)!.GameObject.AddComponent<AiSpecialTrucks>();
             spawnPoints.Add(LevelKit.Marker("SpawnPoint_" + (i + 1), OpponentStarts[i]).Transform);
         }
         LevelKit.Marker("WeaponSpawnPoint", new Vector3(0f, RoofTop + 1f, ConvoyZ));
         LevelKit.AddDressing(new Vector3(0f, RoofTop + 1f, ConvoyZ));
-        // the bot carries bodies to the middle roof's sides and its tail
-        for (int i = 0; i < 3; i++)
-        {
-            float z = ConvoyZ - 4.5f + 4.5f * i;
-            LevelKit.Marker(AutoplayRunner.ThrowPointName, new Vector3(BoxWidth * 0.5f - 0.8f, RoofTop, z));
-            LevelKit.Marker(AutoplayRunner.ThrowPointName, new Vector3(-BoxWidth * 0.5f + 0.8f, RoofTop, z));
-        }
-        LevelKit.Marker(AutoplayRunner.ThrowPointName, new Vector3(0f, RoofTop, ConvoyZ - BoxLength * 0.5f + 0.8f));
+        // the bot carries bodies over the middle roof's tail: off the sides they would land on the side trucks
+        for (int i = -1; i <= 1; i++)
+            LevelKit.Marker(AutoplayRunner.ThrowPointName, new Vector3(i * 1.6f, RoofTop, ConvoyZ - BoxLength * 0.5f + 0.6f));
 
-        LevelKit.AddRoundManagers(spawnPoints.ToArray(), player, joystick, new Vector3(0f, 15f, -16f));
+        // high and far back, so the side trucks and the gaps between the roofs stay in view
+        LevelKit.AddRoundManagers(spawnPoints.ToArray(), player, joystick, new Vector3(0f, 21f, -19f));
         AiManager.Instance.SpecialActions = true;
-    }
-
-    // the kit's opponents walk by velocity; here they walk with the truck mover and the truck behaviour instead
-    private static void SwapToTruckMover(GameObject root)
-    {
-        var brain = root.GetComponentInChildren<AiBrain>(true)!;
-        var go = brain.GameObject;
-        var physical = go.GetComponent<AiPhsysicalMove>();
-        if (physical != null) { physical.Enabled = false; GameObject.Destroy(physical); }
-        var move = go.AddComponent<AiMoveTruck>();
-        var actions = go.GetComponent<AiActions>();
-        if (actions != null) actions.myMove = move;
-        go.AddComponent<AiSpecialTrucks>();
     }
 
     private static Material Look(string name, string hex, bool outline = true) => new(name) { Color = Color4.FromHex(hex), Outline = outline };
@@ -126,6 +109,8 @@ public sealed class TrucksLevel : ISceneBuilder
         var truck = new GameObject(name);
         truck.Transform.Position = at;
         truck.AddComponent<Vehicle>();
+        // moving solids are kinematic bodies, so the physics follows the tweens
+        truck.AddComponent<Rigidbody>().IsKinematic = true;
         var t = truck.Transform;
 
         // the cab and chassis shake on the road; the box and its roof stay steady under the riders
@@ -170,6 +155,7 @@ public sealed class TrucksLevel : ISceneBuilder
             LevelKit.EdgeRim(name + "EdgeRim" + (side < 0 ? "Back" : "Front"), rt.Position + new Vector3(0f, 0.02f, side * (halfLen - rim * 0.5f)), new Vector3(BoxWidth - 2f * rim, 0.04f, rim))
                 .Transform.SetParent(rt, true);
         }
+        roofObject.AddComponent<Rigidbody>().IsKinematic = true;
         var trigger = roofObject.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
         trigger.Center = new Vector3(0f, 1.2f, 0f);
