@@ -10,7 +10,7 @@ namespace RagBrawl.Game.Level;
 /// <summary>The pieces every level scene is made of: static blocks, kill zones, markers, opponents and the round's managers.</summary>
 public static class LevelKit
 {
-    public enum MoverKind { Physical, Navigation, NavigationSimple }
+    public enum MoverKind { Physical, Navigation, NavigationSimple, Truck }
 
     /// <summary>A level started on its own (from the command line or a test) gets the managers the first scene would have made.</summary>
     public static void EnsureBootManagers()
@@ -128,6 +128,11 @@ public static class LevelKit
         if (kind == MoverKind.Physical)
         {
             go.AddComponent<AiPhsysicalMove>();
+            return;
+        }
+        if (kind == MoverKind.Truck)
+        {
+            go.AddComponent<AiMoveTruck>();
             return;
         }
         var agent = go.AddComponent<NavMeshAgent>();

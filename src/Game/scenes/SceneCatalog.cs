@@ -61,7 +61,7 @@ public static class SceneCatalog
         new(10, "Level_10_Ship", "船", static _ => new ShipLevel()),
         new(11, "Level_12_Silo", "筒仓", static _ => new SiloLevel()),
         new(12, "Level_8_Airliner", "空中客车"),
-        new(13, "Level_3_Trucks", "卡车"),
+        new(13, "Level_3_Trucks", "卡车", static _ => new TrucksLevel()),
         new(ShopScene, "ShopScene", create: static i => new RoomScene(i)),
         new(GiftScene, "GiftScene", create: static _ => new GiftScene()),
         new(LeaderboardScene, "LeaderboardScene", create: static _ => new LeaderboardScene()),

@@ -1,0 +1,182 @@
+using System.Collections;
+using System.Numerics;
+using BrixUtility;
+using RagBrawl.Engine;
+using RagBrawl.Engine.Navigation;
+using RagBrawl.Game.Levels;
+
+namespace RagBrawl.Game;
+
+/// <summary>Which truck roof each character last landed on.</summary>
+public sealed class AiDataTruck : Singleton<AiDataTruck>
+{
+    public readonly Dictionary<Brain, VehicleRoof> brainToRoofDictionary = new();
+
+    public void SignUpInDictionary(Brain b, VehicleRoof roof) => brainToRoofDictionary[b] = roof;
+
+    public VehicleRoof? GetTargetRoof(Brain? targetBrain) =>
+        targetBrain != null && brainToRoofDictionary.TryGetValue(targetBrain, out var roof) ? roof : null;
+}
+
+/// <summary>
+/// The truck level's mover: walks by velocity like the physical mover, and wanders between random points of
+/// the roof it landed on, its wander marker riding that roof.
+/// </summary>
+public sealed class AiMoveTruck : AiMove
+{
+    public const float Speed = 5f;
+    public const float StopDistance = 3.5f;
+    public const float WanderReach = 1.5f;
+    /// <summary>The least share of full speed kept while closing in on a target.</summary>
+    public const float CloseInShare = 0.35f;
+
+    public VehicleRoof? currentVehicleRoof;
+    private bool notOnRoof = true;
+    public Brain? myBrain;
+    public Rigidbody? rb;
+    public Transform? hangoutTarget;
+    public bool chasingHangoutTarget;
+    public Vector3 physicalMovementDirection;
+    public NavMeshAgent? agent;
+    public float currentDistance, lerpValue, timeToTravel;
+    public float moveSpeed = 1f;
+    public Vector3 startPoint;
+
+    private Routine? throwing;
+    private VehicleRoof? landing;
+
+    public bool NotOnRoof
+    {
+        get => notOnRoof;
+        set
+        {
+            bool landed = notOnRoof && !value;
+            notOnRoof = value;
+            if (!landed) return;
+            currentVehicleRoof = landing ?? Transform.GetComponentInParent<VehicleRoof>();
+            if (currentVehicleRoof == null || hangoutTarget == null) return;
+            hangoutTarget.SetParent(currentVehicleRoof.Transform, false);
+            hangoutTarget.LocalPosition = currentVehicleRoof.GetRandomPositionOnRoof(hangoutTarget);
+            chasingHangoutTarget = true;
+        }
+    }
+
+    /// <summary>The roof trigger names itself before it lands the character, so a roof switch is seen as a new landing.</summary>
+    internal void LandedOn(VehicleRoof roof)
+    {
+        landing = roof;
+        if (currentVehicleRoof != roof) notOnRoof = true;
+    }
+
+    protected override void Awake()
+    {
+        myBrain = GetComponent<Brain>();
+        moverBrain = myBrain;
+        rb = GetComponent<Rigidbody>();
+        var rootName = (Transform.Parent ?? Transform).GameObject.Name;
+        var marker = new GameObject(rootName + AiPhsysicalMove.HangOutTargetSuffix);
+        marker.Transform.Position = Transform.Position;
+        hangoutTarget = marker.Transform;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (hangoutTarget != null && !hangoutTarget.GameObject.IsDestroyed) GameObject.Destroy(hangoutTarget.GameObject);
+    }
+
+    public override void GoOnThrowingMoves()
+    {
+        StopRoutine(throwing);
+        throwing = StartRoutine(SpinAndThrow(null));
+    }
+
+    public override void StopThrowingMoves()
+    {
+        StopAllRoutines();
+        throwing = null;
+    }
+
+    public override void HangAround()
+    {
+        if (myBrain == null || myBrain.IsUnpinned || hangoutTarget == null) return;
+        if (Vector3.Distance(Transform.Position, hangoutTarget.Position) > WanderReach) VelocityMove(hangoutTarget.Position);
+        else if (chasingHangoutTarget && currentVehicleRoof != null)
+            hangoutTarget.LocalPosition = currentVehicleRoof.GetRandomPositionOnRoof(hangoutTarget);
+    }
+
+    public override void MoveToTarget(Transform targetTransform) => VelocityMove(targetTransform.Position);
+
+    public override void WalkTo(Vector3 point)
+    {
+        if (rb == null) return;
+        var to = point - Transform.Position;
+        to.Y = 0f;
+        if (to.LengthSquared() < 1e-6f) return;
+        var direction = Vector3.Normalize(to) * Speed;
+        rb.Velocity = new Vector3(direction.X, rb.Velocity.Y, direction.Z);
+        Transform.Rotation = MathUtil.LookRotation(direction, Vector3.UnitY);
+    }
+
+    public override void FindSpecialRoute(Vector3 TargetPoint) => throw new NotImplementedException("the truck mover has no routes");
+
+    public void VelocityMove(Vector3 targetPos)
+    {
+        if (rb == null) return;
+        var here = Transform.Position;
+        var to = targetPos - here;
+        to.Y = 0f;
+        if (to.LengthSquared() < 1e-10f) return;
+        // close in slowing down: a roof has no rails, and a walker left coasting at full speed slides off it
+        float d = to.Length();
+        float speed = d < StopDistance ? Speed * MathF.Max(CloseInShare, d / StopDistance) : Speed;
+        var direction = to / d * speed;
+        rb.Velocity = new Vector3(direction.X, rb.Velocity.Y, direction.Z);
+        physicalMovementDirection = rb.Velocity;
+        Transform.Rotation = MathUtil.LookRotation(direction, Vector3.UnitY);
+    }
+}
+
+/// <summary>The truck level's behaviour: go for the player only on the player's roof, otherwise wander this one.</summary>
+public sealed class AiSpecialTrucks : AiSpecialActions
+{
+    public const float StartDelay = 1f;
+
+    public AiActions? myActions;
+    public Brain? myBrain;
+    public AiMoveTruck? _myMoveTruck;
+    private WaitForSeconds? startDelay;
+
+    protected override void Awake()
+    {
+        myActions = GetComponent<AiActions>();
+        myBrain = GetComponent<Brain>();
+        _myMoveTruck = GetComponent<AiMoveTruck>();
+        startDelay = new WaitForSeconds(StartDelay);
+    }
+
+    public override void ApplyActions() => StartRoutine(Decide());
+
+    private IEnumerator Decide()
+    {
+        yield return startDelay;
+        while (myBrain != null && !myBrain.Dead)
+        {
+            Step();
+            yield return null;
+        }
+    }
+
+    /// <summary>One decision: follow the player when both stand on the same roof, else wander.</summary>
+    public void Step()
+    {
+        if (myActions == null || _myMoveTruck == null) return;
+        var player = AiManager.Instance._playerBrain;
+        var playerRoof = AiDataTruck.Instance.GetTargetRoof(player);
+        if (player != null && playerRoof != null && playerRoof == _myMoveTruck.currentVehicleRoof)
+        {
+            if (myActions.currentTarget != player) myActions.currentTarget = player;
+            if (myActions.MyState != AiState.Following) myActions.MyState = AiState.Following;
+        }
+        else if (myActions.MyState != AiState.HangingAround) myActions.MyState = AiState.HangingAround;
+    }
+}
