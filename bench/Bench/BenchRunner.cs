@@ -12,6 +12,7 @@ public static class BenchRunner
         ["characters"] = CharacterBench.Run,
         ["navigation"] = NavigationBench.Run,
         ["level"] = LevelBench.Run,
+        ["levels"] = LevelsBench.Run,
         ["soak"] = SoakBench.Run,
         ["scenes"] = SceneChangeBench.Run,
     };

@@ -3,9 +3,8 @@ using System.Numerics;
 using BrixUtility;
 using RagBrawl.Engine;
 using RagBrawl.Engine.Navigation;
-using RagBrawl.Game.Levels;
 
-namespace RagBrawl.Game;
+namespace RagBrawl.Game.Ai;
 
 /// <summary>Which truck roof each character last landed on.</summary>
 public sealed class AiDataTruck : Singleton<AiDataTruck>

@@ -1,6 +1,6 @@
 using RagBrawl.Engine;
 
-namespace RagBrawl.Game.Levels;
+namespace RagBrawl.Game.Level;
 
 /// <summary>
 /// The road under moving vehicles: a loose weapon that lands on it is left behind and destroyed, a character

@@ -3,7 +3,7 @@ using System.Numerics;
 using RagBrawl.Engine;
 using RagBrawl.Engine.Tweening;
 
-namespace RagBrawl.Game.Levels;
+namespace RagBrawl.Game.Level;
 
 /// <summary>Marks a vehicle of a level.</summary>
 public sealed class Vehicle : Behaviour { }

@@ -2,7 +2,6 @@ using System.Numerics;
 using RagBrawl.Engine;
 using RagBrawl.Engine.Input;
 using RagBrawl.Engine.Rendering;
-using RagBrawl.Game.Levels;
 
 namespace RagBrawl.Game.Scenes;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using RagBrawl.Engine;
-using RagBrawl.Game.Levels;
 using RagBrawl.Game.Scenes;
 using RagBrawl.Game.Tests.round;
 
