@@ -163,7 +163,13 @@ public sealed class UIIconManager : Singleton<UIIconManager>
     public void CrossOutIcon(Brain deadBrain)
     {
         if (GameEvents.InstanceOrNull?.RoundIsOver == true) return;
-        if (!brainIconDictionary.ContainsKey(deadBrain)) return;
+        if (!brainIconDictionary.TryGetValue(deadBrain, out var icon)) return;
+        if (!IsActiveAndEnabled)
+        {
+            // the row is hidden (no routine can run): the portrait is crossed out where it stands
+            if (icon.IsAlive() && icon.Transform.ChildCount > 0) icon.Transform.GetChild(0).GameObject.SetActive(true);
+            return;
+        }
         // the icon leaves its slot for a moment; the row must not pull it back
         if (IconLayout != null) IconLayout.Enabled = false;
         StartRoutine(CrossOutSequence(deadBrain));

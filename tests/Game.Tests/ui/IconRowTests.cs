@@ -121,6 +121,22 @@ public class IconRowTests
     }
 
     [Fact]
+    public void A_death_while_the_row_is_hidden_crosses_the_portrait_out_where_it_stands()
+    {
+        using var bed = Open(out var row);
+        row.Icons.GetIcon(Item.solidSkin, "Cherry", row.Brains[0]);
+        bed.Runtime.StepFrames(2);
+        var icon = row.Icons.brainIconDictionary[row.Brains[0]].Transform;
+        var home = icon.Position;
+        row.Icons.GameObject.SetActive(false);
+        row.Icons.CrossOutIcon(row.Brains[0]);
+        Assert.True(icon.GetChild(0).GameObject.ActiveSelf);
+        Assert.Equal(home, icon.Position);
+        // the row still lays itself out when it shows again
+        Assert.True(row.Icons.IconLayout!.Enabled);
+    }
+
+    [Fact]
     public void After_the_round_is_over_a_death_leaves_the_portrait_alone()
     {
         using var bed = Open(out var row);
