@@ -30,4 +30,20 @@ internal static class LevelRounds
         bed.Start();
         return (bed, bot);
     }
+
+    /// <summary>The bot plays one round of the bed's level to its end; fails when it runs to the bot's time limit.</summary>
+    public static void BotFinishesARound(LevelBed bed, int level)
+    {
+        AutoplayRunner.Create(1, level, null).Output = _ => { };
+        bed.Frames(2);
+        bed.Start();
+        float t = 0f;
+        while (!bed.Events.RoundIsOver && t < AutoplayRunner.RoundTimeLimit)
+        {
+            bed.Seconds(1f);
+            t += 1f;
+        }
+        Assert.True(bed.Events.RoundIsOver);
+        Assert.True(t < AutoplayRunner.RoundTimeLimit, "the round ran to the bot's limit");
+    }
 }

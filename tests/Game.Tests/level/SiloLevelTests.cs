@@ -164,16 +164,6 @@ public sealed class SiloLevelTests
     public void The_bot_plays_a_silo_round_to_its_end_inside_three_minutes(int seed)
     {
         using var bed = Silo(seed);
-        AutoplayRunner.Create(1, SiloLevel.Number, null).Output = _ => { };
-        bed.Frames(2);
-        bed.Start();
-        float t = 0f;
-        while (!bed.Events.RoundIsOver && t < AutoplayRunner.RoundTimeLimit)
-        {
-            bed.Seconds(1f);
-            t += 1f;
-        }
-        Assert.True(bed.Events.RoundIsOver);
-        Assert.True(t < AutoplayRunner.RoundTimeLimit, "the round ran to the bot's limit");
+        LevelRounds.BotFinishesARound(bed, SiloLevel.Number);
     }
 }

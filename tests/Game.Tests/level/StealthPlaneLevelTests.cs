@@ -152,19 +152,6 @@ public sealed class StealthPlaneLevelTests
     public void The_bot_plays_a_jet_round_to_its_end_inside_three_minutes(int seed)
     {
         using var bed = Plane(seed);
-        AutoplayRunner.Create(1, StealthPlaneLevel.Number, null).Output = _ => { };
-        bed.Frames(2);
-        bed.Start();
-        float t = 0f;
-        while (!bed.Events.RoundIsOver && t < AutoplayRunner.RoundTimeLimit)
-        {
-            bed.Seconds(1f);
-            t += 1f;
-        }
-        var diag = "";
-        foreach (var b in bed.Opponents) diag += $"{b.Root.GameObject.Name}:{b.Dead}@{b.Transform.Position} hov{b.Hovering} st{LevelBed.ActionsOf(b).MyState}; ";
-        
-        Assert.True(bed.Events.RoundIsOver, diag);
-        Assert.True(t < AutoplayRunner.RoundTimeLimit, "the round ran to the bot's limit " + diag);
+        LevelRounds.BotFinishesARound(bed, StealthPlaneLevel.Number);
     }
 }
