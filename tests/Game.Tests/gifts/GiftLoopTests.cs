@@ -1,23 +1,17 @@
 using RagBrawl.Engine;
 using RagBrawl.Engine.Storage;
 using RagBrawl.Game.Scenes;
+using RagBrawl.Game.Tests.ui;
 
 namespace RagBrawl.Game.Tests.gifts;
 
 /// <summary>The bot plays the loop from scene 0 long enough to collect keys and visit the gift scene.</summary>
 public sealed class GiftLoopTests : IDisposable
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "rb-gifts-" + Guid.NewGuid().ToString("N"));
+    private readonly LoopDataFolder folder = new();
+    private string dir => folder.Dir;
 
-    public void Dispose()
-    {
-        PlayerPrefs.Close();
-        GlobalData.instance = null;
-        GameData.instance = null;
-        TimeTracker.instance = null;
-        AdManager.instance = null;
-        try { Directory.Delete(dir, true); } catch (IOException) { }
-    }
+    public void Dispose() => folder.Dispose();
 
     [Fact]
     public void Three_keys_take_the_bot_to_the_boxes_it_opens_with_and_without_an_advert_and_the_loop_goes_on()

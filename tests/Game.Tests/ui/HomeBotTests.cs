@@ -6,17 +6,10 @@ namespace RagBrawl.Game.Tests.ui;
 /// <summary>The bot's loop from scene 0 goes through the home menu before every round and spends coins there.</summary>
 public sealed class HomeBotTests : IDisposable
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "rb-homebot-" + Guid.NewGuid().ToString("N"));
+    private readonly LoopDataFolder folder = new();
+    private string dir => folder.Dir;
 
-    public void Dispose()
-    {
-        PlayerPrefs.Close();
-        GlobalData.instance = null;
-        GameData.instance = null;
-        TimeTracker.instance = null;
-        AdManager.instance = null;
-        try { Directory.Delete(dir, true); } catch (IOException) { }
-    }
+    public void Dispose() => folder.Dispose();
 
     [Fact]
     public void Every_round_starts_from_the_home_menu_and_the_bought_stages_are_paid_for()

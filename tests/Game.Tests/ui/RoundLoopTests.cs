@@ -8,17 +8,10 @@ namespace RagBrawl.Game.Tests.ui;
 /// <summary>The bot plays the whole loop from scene 0: rounds, the leaderboard scene and its chain, the next match.</summary>
 public sealed class RoundLoopTests : IDisposable
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "rb-loop-" + Guid.NewGuid().ToString("N"));
+    private readonly LoopDataFolder folder = new();
+    private string dir => folder.Dir;
 
-    public void Dispose()
-    {
-        PlayerPrefs.Close();
-        GlobalData.instance = null;
-        GameData.instance = null;
-        TimeTracker.instance = null;
-        AdManager.instance = null;
-        try { Directory.Delete(dir, true); } catch (IOException) { }
-    }
+    public void Dispose() => folder.Dispose();
 
     [Fact]
     public void Rounds_add_up_through_the_leaderboard_and_every_chain_ends_in_the_next_match()
