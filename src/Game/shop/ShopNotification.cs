@@ -2,12 +2,15 @@ using RagBrawl.Engine;
 
 namespace RagBrawl.Game.Shop;
 
-/// <summary>The home menu's shop badge: lit when some unowned skin or weapon costs no more than the saved coins.</summary>
+/// <summary>
+/// The home menu's shop badge: lit when some unowned skin or weapon costs no more than the saved coins. It looks
+/// once, when the menu is made; <see cref="Refresh"/> looks again.
+/// </summary>
 public sealed class ShopNotification : Behaviour
 {
     public GameObject? notification;
 
-    protected override void Start() => Refresh();
+    protected override void Awake() => Refresh();
 
     public void Refresh()
     {

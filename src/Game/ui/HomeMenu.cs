@@ -12,6 +12,7 @@ public static class HomeMenu
     public const string RootName = "HomeMenu";
     public const string StartName = "Start";
     public const string IconName = "Icon";
+    public const string ShopBadgeName = "Affordable";
     private static readonly Vector2 Top = new(0.5f, 1f), Middle = new(0.5f, 0.5f), Bottom = new(0.5f, 0f);
 
     /// <summary>
@@ -210,7 +211,7 @@ public static class HomeMenu
         menu.roomLockSprite = lockSprite;
         menu.weaponLockSprite = lockSprite;
 
-        menu.shopBtn = FooterButton(menu, footer.Transform, 0, "Shop", SceneCatalog.ShopScene, ScreenStyle.Gold);
+        menu.shopBtn = FooterButton(menu, footer.Transform, 0, "Shop", SceneCatalog.ShopScene, ScreenStyle.Gold, shopBadge: true);
         menu.skinButton = FooterButton(menu, footer.Transform, 1, "Skins", SceneCatalog.SkinShopScene, Color4.FromHex("#33B7AD"));
         menu.weaponButton = FooterButton(menu, footer.Transform, 2, "Weapons", SceneCatalog.WeaponShopScene, ScreenStyle.Danger);
         menu.roomButton = FooterButton(menu, footer.Transform, 3, "Rooms", SceneCatalog.ShopScene, Color4.FromHex("#A77BDB"));
@@ -227,16 +228,28 @@ public static class HomeMenu
         menu.missionNotificationIcon = dot.GameObject;
     }
 
-    private static Button FooterButton(UIStartMenu menu, Transform footer, int slot, string label, int scene, Color4 color)
+    /// <param name="shopBadge">the shop button never locks: its first child is the badge of something affordable</param>
+    private static Button FooterButton(UIStartMenu menu, Transform footer, int slot, string label, int scene, Color4 color, bool shopBadge = false)
     {
         const float width = 170f;
         float x = -450f + 180f * slot;
         var button = UIFactory.CreateButton(label, footer, Middle, new Vector2(x, 10f), new Vector2(width, 200f), color.WithAlpha(0f), "", 30f, Color4.White);
         button.GameObject.AddComponent<CanvasGroup>();
         // child 0: the lock (or the skin badge), child 1: the "new" badge
-        var locked = UIFactory.CreateElement("Lock", button.Transform, new Vector2(1f, 1f), new Vector2(-26f, -22f), new Vector2(64f, 64f));
-        UIFactory.AddImage(locked, Resources.Load<Sprite>("_Icons/Lock")).RaycastTarget = false;
-        locked.GameObject.SetActive(false);
+        if (shopBadge)
+        {
+            var affordable = UIFactory.CreateElement(ShopBadgeName, button.Transform, new Vector2(1f, 1f), new Vector2(-30f, -20f), new Vector2(44f, 44f));
+            UIFactory.AddImage(affordable, ScreenStyle.Go, ImageShape.Circle).RaycastTarget = false;
+            UIFactory.AddText(UIFactory.CreateStretched("Mark", affordable.Transform), "$", 32f, Color4.White);
+            affordable.GameObject.SetActive(false);
+            button.GameObject.AddComponent<ShopNotification>().notification = affordable.GameObject;
+        }
+        else
+        {
+            var locked = UIFactory.CreateElement("Lock", button.Transform, new Vector2(1f, 1f), new Vector2(-26f, -22f), new Vector2(64f, 64f));
+            UIFactory.AddImage(locked, Resources.Load<Sprite>("_Icons/Lock")).RaycastTarget = false;
+            locked.GameObject.SetActive(false);
+        }
         var badge = UIFactory.CreateElement("New", button.Transform, new Vector2(0f, 1f), new Vector2(30f, -20f), new Vector2(44f, 44f));
         UIFactory.AddImage(badge, ScreenStyle.Danger, ImageShape.Circle).RaycastTarget = false;
         UIFactory.AddText(UIFactory.CreateStretched("Mark", badge.Transform), "!", 34f, Color4.White);

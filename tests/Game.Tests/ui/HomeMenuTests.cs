@@ -279,4 +279,26 @@ public sealed class HomeMenuTests
         bed.Seconds(0.6f);
         Assert.Equal(warning.defaultY, warning.Transform.LocalPosition.Y, 1);
     }
+
+    // the cheapest solid skin after the starting one costs 500, the next 600; footballers (from 2000) do not count
+    [Theory]
+    [InlineData(499, false, false)]
+    [InlineData(500, false, true)]
+    [InlineData(500, true, false)]
+    [InlineData(600, true, true)]
+    public void The_shop_button_lights_its_badge_when_an_unowned_skin_or_weapon_is_affordable(int coins, bool ownCheapest, bool lit)
+    {
+        int cheapest = new ResourceStore(ResourceStore.DefaultRoot).LoadAll<ShopItem>(GlobalData.SKINS_SOLIDS_DIR)
+            .Where(t => t.Price == 500).Select(t => t.UNIQUE_ID).Single();
+        using var bed = Level(() =>
+        {
+            PlayerPrefs.SetInt(SaveData.SCORED_COINS, coins);
+            if (ownCheapest) SaveData.Instance.SaveItemPurchase(cheapest);
+        });
+        var shop = Menu.shopBtn!;
+        var badge = shop.GetComponent<ShopNotification>()!.notification!;
+        Assert.Same(shop.Transform.GetChild(0).GameObject, badge);
+        Assert.Equal(lit, badge.ActiveSelf);
+        Assert.True(shop.Interactable);
+    }
 }
