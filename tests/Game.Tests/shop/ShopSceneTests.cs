@@ -1,4 +1,5 @@
 using RagBrawl.Engine;
+using RagBrawl.Engine.Rendering;
 using RagBrawl.Engine.Storage;
 using RagBrawl.Game.Scenes;
 
@@ -287,5 +288,29 @@ public sealed class ShopSceneTests
         ShopBed.Tap(back);
         ShopBed.StepUntil(bed.Rt, () => SceneManager.ActiveSceneBuildIndex is >= SceneCatalog.FirstLevel and <= SceneCatalog.LastLevel, 400);
         Assert.Equal(0, bed.Rt.ExceptionCount);
+    }
+
+    // a window of exactly 7:10 is not wide yet; anything wider lifts the category row and every page
+    [Theory]
+    [InlineData(540, 960, false)]
+    [InlineData(700, 1000, false)]
+    [InlineData(701, 1000, true)]
+    [InlineData(1280, 720, true)]
+    public void Wide_windows_lift_the_shop_layout_and_narrow_ones_keep_it(int width, int height, bool lifted)
+    {
+        Screen.SetHeadlessSize(width, height);
+        try
+        {
+            using var bed = new ShopBed();
+            bed.EnterWeaponShop();
+            var ratio = GameObject.FindObjectOfType<UIShopOnRatio>()!;
+            Assert.Equal(6, ratio.ScrollViews.Count);
+            Assert.Equal(lifted ? UIShopOnRatio.WideButtonPanel : ShopScene.ButtonPanelPosition, ratio.ButtonPanel!.AnchoredPosition);
+            Assert.All(ratio.ScrollViews, page => Assert.Equal(lifted ? UIShopOnRatio.WideScrollViews : ShopScene.PagesPosition, page.AnchoredPosition));
+        }
+        finally
+        {
+            Screen.SetHeadlessSize(540, 960);
+        }
     }
 }
