@@ -9,10 +9,23 @@ namespace RagBrawl.Game.Ui;
 /// <summary>
 /// The leaderboard scene's switchboard. The saved panel state picks the panel; after the leaderboard it runs
 /// the chain of mystery box, new stage, claim pop-ups, rating and gift scene, and ends in the next match. Each
-/// step clears its own flag before it comes back here, so the chain always ends.
+/// step clears its own flag before it comes back here, so the chain always ends. The copy that woke last is the
+/// registered one: a newer manager takes over from an older one, which stays in its scene unregistered.
 /// </summary>
-public sealed class PanelManager : Singleton<PanelManager>, IPanelManager
+public sealed class PanelManager : Behaviour, IPanelManager
 {
+    private static readonly RuntimeLocal<PanelManager> Registered = new();
+
+    /// <summary>The manager that woke last, while it is alive; null otherwise (never made on demand).</summary>
+    public static PanelManager? InstanceOrNull
+    {
+        get
+        {
+            var instance = Registered.Value;
+            return instance.IsAlive() && !instance!.GameObject.IsDestroyed ? instance : null;
+        }
+    }
+
     public const string STATE = "STATE";
     public const string HERO_SKIN_STATE = "HERO_SKIN_STATE";
     public const string NotificationCanvas = "UI/NotificationCanvas";
@@ -47,6 +60,13 @@ public sealed class PanelManager : Singleton<PanelManager>, IPanelManager
     ILeaderBoard? IPanelManager.leaderBoard => leaderBoard;
 
     private Routine? increase, barSession;
+
+    protected override void Awake() => Registered.Value = this;
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Registered.Value, this)) Registered.Value = null;
+    }
 
     protected override void Start()
     {

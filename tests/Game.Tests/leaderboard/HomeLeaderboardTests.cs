@@ -57,12 +57,41 @@ public sealed class HomeLeaderboardTests : IDisposable
         Assert.Equal(ScoreData.scores[4].ToString(), board.testList[0].scoreText!.Value);
         Assert.Equal(LeaderBoard.DefaultPlayerName, board.playerInfo!.nameText!.Value);
         // the round-end board stays hidden
-        Assert.False(PanelManager.Instance.leaderboardPanel!.ActiveSelf);
+        Assert.False(PanelManager.InstanceOrNull!.leaderboardPanel!.ActiveSelf);
 
         Assert.True(Until(rt, () => board.nextButton!.IsInteractable(), 60 * 8), "no way home");
         board.nextButton!.OnClick.Invoke();
         Assert.True(Until(rt, () => ShownMenu() != null && SceneManager.ActiveSceneBuildIndex != SceneCatalog.LeaderboardScene), "not back home");
         Assert.False(ShownMenu()!.RoundStarted);
         Assert.Equal(0, rt.ExceptionCount);
+    }
+}
+
+public sealed class PanelManagerRegistrationTests
+{
+    [Fact]
+    public void A_newer_panel_manager_takes_over_and_the_older_one_stays_in_its_scene()
+    {
+        using var bed = new BoardBed(won: true, state: 4);
+        var older = bed.Panels;
+        Assert.True(older.homeLeaderboardPanel!.ActiveSelf);
+
+        var newer = new GameObject("PanelManager (newer)").AddComponent<PanelManager>();
+        bed.Frames(2);
+        Assert.Same(newer, PanelManager.InstanceOrNull);
+        Assert.False(older.IsDestroyed);
+        Assert.False(older.GameObject.IsDestroyed);
+
+        // the newer one gone, nothing falls back on the older registration
+        GameObject.Destroy(newer.GameObject);
+        bed.Frames(1);
+        Assert.Null(PanelManager.InstanceOrNull);
+
+        // the next visit's manager registers in its turn
+        bed.Runtime.Scenes.LoadScene(Scenes.SceneCatalog.LeaderboardScene);
+        bed.Frames(1);
+        Assert.NotNull(PanelManager.InstanceOrNull);
+        Assert.NotSame(older, PanelManager.InstanceOrNull);
+        Assert.Equal(0, bed.Runtime.ExceptionCount);
     }
 }
