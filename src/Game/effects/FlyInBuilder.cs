@@ -14,7 +14,25 @@ public static class FlyInBuilder
     public static T Build<T>(string name, Transform canvasRoot, RectTransform target, string sprite, int icons = DefaultIcons)
         where T : FlyInVfx, new()
     {
-        var holder = UIFactory.CreateElement(name, canvasRoot, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(IconSize, IconSize));
+        var holder = Holder(name, canvasRoot, Vector2.Zero, sprite, icons);
+        var vfx = holder.GameObject.AddComponent<T>();
+        vfx.vfxImageParent = holder;
+        vfx.TargetRect = target;
+        vfx.CollectImages();
+        return vfx;
+    }
+
+    /// <summary>Gives a coin fly-in its second set: gem icons in a holder of their own at <paramref name="at"/>.</summary>
+    public static void AddGems(UICollectionVFX vfx, Transform parent, Vector2 at, RectTransform target, int icons = DefaultIcons)
+    {
+        vfx.GemsvfxImageParent = Holder(vfx.GameObject.Name + "Gems", parent, at, GoinIcon, icons);
+        vfx.GemsTargetRect = target;
+        vfx.CollectGemImages();
+    }
+
+    private static RectTransform Holder(string name, Transform parent, Vector2 at, string sprite, int icons)
+    {
+        var holder = UIFactory.CreateElement(name, parent, new Vector2(0.5f, 0.5f), at, new Vector2(IconSize, IconSize));
         var icon = Resources.Load<Sprite>(sprite);
         for (int i = 0; i < icons; i++)
         {
@@ -23,10 +41,6 @@ public static class FlyInBuilder
             image.RaycastTarget = false;
             rt.GameObject.SetActive(false);
         }
-        var vfx = holder.GameObject.AddComponent<T>();
-        vfx.vfxImageParent = holder;
-        vfx.TargetRect = target;
-        vfx.CollectImages();
-        return vfx;
+        return holder;
     }
 }

@@ -45,19 +45,32 @@ public abstract class FlyInVfx : Behaviour
         if (collected || vfxImageParent == null) return;
         collected = true;
         flowDelay = maxTimeToSpread;
-        VfxImages.Clear();
-        var parent = vfxImageParent.Transform;
-        for (int i = 0; i < parent.ChildCount; i++)
+        ChildRects(vfxImageParent, VfxImages);
+        hideImage = HideActions(VfxImages);
+    }
+
+    /// <summary>The children of <paramref name="parent"/> that are rectangles, in order.</summary>
+    protected static void ChildRects(RectTransform parent, List<RectTransform> into)
+    {
+        into.Clear();
+        var t = parent.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
         {
-            var rt = parent.GetChild(i).GameObject.GetComponent<RectTransform>();
-            if (rt != null) VfxImages.Add(rt);
+            var rt = t.GetChild(i).GameObject.GetComponent<RectTransform>();
+            if (rt != null) into.Add(rt);
         }
-        hideImage = new Action[VfxImages.Count];
-        for (int i = 0; i < hideImage.Length; i++)
+    }
+
+    /// <summary>One hiding action per image, made once so that a landing allocates nothing.</summary>
+    protected static Action[] HideActions(List<RectTransform> images)
+    {
+        var hide = new Action[images.Count];
+        for (int i = 0; i < hide.Length; i++)
         {
-            var go = VfxImages[i].GameObject;
-            hideImage[i] = () => go.SetActive(false);
+            var go = images[i].GameObject;
+            hide[i] = () => go.SetActive(false);
         }
+        return hide;
     }
 
     /// <summary>
@@ -104,12 +117,19 @@ public abstract class FlyInVfx : Behaviour
 
     private void Burst()
     {
-        if (vfxImageParent == null) return;
-        for (int i = 0; i < VfxImages.Count; i++)
+        BurstSet(vfxImageParent, VfxImages);
+        BurstMore();
+    }
+
+    /// <summary>Springs one set of images out of <paramref name="parent"/>.</summary>
+    protected void BurstSet(RectTransform? parent, List<RectTransform> images)
+    {
+        if (parent == null) return;
+        for (int i = 0; i < images.Count; i++)
         {
-            var img = VfxImages[i];
+            var img = images[i];
             Tweens.Kill(img);
-            img.Transform.SetParent(vfxImageParent.Transform, false);
+            img.Transform.SetParent(parent.Transform, false);
             img.AnchoredPosition = Vector2.Zero;
             img.GameObject.SetActive(true);
             img.Transform.SetAsLastSibling();
@@ -122,20 +142,32 @@ public abstract class FlyInVfx : Behaviour
 
     private void Collect()
     {
-        float longest = collectSeconds;
-        bool ownTimes = collectSeconds < 0f;
-        if (ownTimes) longest = 0f;
-        for (int i = 0; i < VfxImages.Count; i++)
-        {
-            var img = VfxImages[i];
-            Tweens.Kill(img);
-            if (TargetRect != null) img.Transform.SetParent(TargetRect.Transform, true);
-            float t = ownTimes ? GameRandom.Range(minTimeToSpread, maxTimeToSpread) : collectSeconds;
-            if (t > longest) longest = t;
-            Tweens.Anchored(img, Vector2.Zero, t).SetEase(type).SetRealTime().SetTarget(img).OnComplete(hideImage[i]);
-        }
+        float longest = MathF.Max(CollectSet(VfxImages, TargetRect, hideImage, collectSeconds), CollectMore(collectSeconds));
         Tweens.Delay(longest, land, realTime: true, target: this);
     }
+
+    /// <summary>Flies one set of images into <paramref name="target"/>; answers how long the slowest takes.</summary>
+    protected float CollectSet(List<RectTransform> images, RectTransform? target, Action[] hide, float collectTime)
+    {
+        bool ownTimes = collectTime < 0f;
+        float longest = ownTimes ? 0f : collectTime;
+        for (int i = 0; i < images.Count; i++)
+        {
+            var img = images[i];
+            Tweens.Kill(img);
+            if (target != null) img.Transform.SetParent(target.Transform, true);
+            float t = ownTimes ? GameRandom.Range(minTimeToSpread, maxTimeToSpread) : collectTime;
+            if (t > longest) longest = t;
+            Tweens.Anchored(img, Vector2.Zero, t).SetEase(type).SetRealTime().SetTarget(img).OnComplete(hide[i]);
+        }
+        return longest;
+    }
+
+    /// <summary>A member with a second set of images springs it out here, with the first.</summary>
+    protected virtual void BurstMore() { }
+
+    /// <summary>A member with a second set of images collects it here; answers how long its slowest takes.</summary>
+    protected virtual float CollectMore(float collectTime) => 0f;
 
     private void Land()
     {

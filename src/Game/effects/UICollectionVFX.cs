@@ -7,7 +7,9 @@ namespace RagBrawl.Game.Effects;
 
 /// <summary>
 /// The coin fly-ins of the round's end, the lucky box's coin prize and the coin adverts. Only the gift pays
-/// (saving first, then flying); the others show coins their caller has saved.
+/// (saving first, then flying); the others show coins their caller has saved. A second set of images, the gems,
+/// springs out of its own holder with every burst and flies into its own target with every collection; it pays
+/// nothing and the landing waits for the slower of the two sets.
 /// </summary>
 public sealed class UICollectionVFX : FlyInVfx
 {
@@ -18,6 +20,8 @@ public sealed class UICollectionVFX : FlyInVfx
     public bool isTripleX;
     public Text? headerCoinText;
     public RectTransform? tripleXTarget, tripleXVfxParent;
+    public RectTransform? GemsTargetRect, GemsvfxImageParent;
+    public readonly List<RectTransform> GemsVfxImages = new();
 
     /// <summary>What the screens do once the images land: the result menu's count-down, the triple-coin
     /// advert's count-up, the shop advert's count-up.</summary>
@@ -26,6 +30,32 @@ public sealed class UICollectionVFX : FlyInVfx
     private int landing; // 0 nothing, 1 gift, 2 triple
     private int giftPrize;
     private Routine? counting, tripleWait;
+    private Action[] hideGem = Array.Empty<Action>();
+    private bool gemsCollected;
+
+    protected override void Start()
+    {
+        base.Start();
+        CollectGemImages();
+    }
+
+    /// <summary>Takes the gem holder's children as the gem images; safe to call again once they are known.</summary>
+    public void CollectGemImages()
+    {
+        if (gemsCollected || GemsvfxImageParent == null) return;
+        gemsCollected = true;
+        ChildRects(GemsvfxImageParent, GemsVfxImages);
+        hideGem = HideActions(GemsVfxImages);
+    }
+
+    protected override void BurstMore()
+    {
+        CollectGemImages();
+        BurstSet(GemsvfxImageParent, GemsVfxImages);
+    }
+
+    protected override float CollectMore(float collectTime) =>
+        GemsVfxImages.Count == 0 ? 0f : CollectSet(GemsVfxImages, GemsTargetRect, hideGem, collectTime);
 
     /// <summary>The round's coins springing out at the end of a level; they are not collected.</summary>
     public void PlayUICollectVfx(int prize)

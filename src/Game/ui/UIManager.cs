@@ -263,6 +263,8 @@ public sealed class UIManager : Singleton<UIManager>
         var burst = FlyInBuilder.Build<UICollectionVFX>("CoinBurst", result.Transform, result, FlyInBuilder.CoinIcon, 10);
         burst.minTimeToSpread = 0.35f;
         burst.maxTimeToSpread = 0.7f;
+        // gems spring out beside the coins, a little lower on the card
+        FlyInBuilder.AddGems(burst, result.Transform, new Vector2(0f, -ResultHeight * 0.25f), result, 6);
         ui.uiCollectionVfx = burst;
 
         ui.joystickPanel = joystick.GameObject;

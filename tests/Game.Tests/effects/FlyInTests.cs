@@ -376,6 +376,38 @@ public sealed class RoundEndFlyInTests
     }
 
     [Fact]
+    public void The_gems_spring_out_of_their_own_holder_and_land_in_their_own_target_with_the_coins()
+    {
+        using var f = new FlyInFixture();
+        PlayerPrefs.SetInt(SaveData.SCORED_COINS, 500);
+        var vfx = f.Make<UICollectionVFX>();
+        var gemTarget = UIFactory.CreateElement("GemCounter", f.Root, new Vector2(0.5f, 1f), new Vector2(300f, -100f), new Vector2(200f, 100f));
+        FlyInBuilder.AddGems(vfx, f.Root, new Vector2(0f, -600f), gemTarget, 4);
+        var gemHolder = vfx.GemsvfxImageParent!;
+        Assert.Equal(4, vfx.GemsVfxImages.Count);
+        int landed = 0;
+        vfx.GiftLanded = () => landed++;
+
+        vfx.GiftInit(200);
+        f.Run(0.3f);
+        Assert.All(vfx.GemsVfxImages, g =>
+        {
+            Assert.True(g.GameObject.ActiveSelf);
+            Assert.Same(gemHolder.Transform, g.Transform.Parent);
+            Assert.InRange(g.AnchoredPosition.Length(), 1f, FlyInVfx.MaxSpreadRadius);
+        });
+        f.Run(0.6f);
+        Assert.Equal(1, landed);
+        Assert.All(vfx.GemsVfxImages, g =>
+        {
+            Assert.False(g.GameObject.ActiveSelf);
+            Assert.Same(gemTarget.Transform, g.Transform.Parent);
+        });
+        // the gems pay nothing: only the gift's coins were saved
+        Assert.Equal(700, PlayerPrefs.GetInt(SaveData.SCORED_COINS));
+    }
+
+    [Fact]
     public void The_round_end_burst_is_never_collected()
     {
         using var f = new FlyInFixture();

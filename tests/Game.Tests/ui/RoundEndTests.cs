@@ -68,3 +68,22 @@ public sealed class RoundEndTests
         Assert.Equal(2 + levelUps, PlayerPrefs.GetInt(GameData.MISTERY_COUNTER));
     }
 }
+
+public sealed class RoundEndBurstTests
+{
+    [Fact]
+    public void A_won_round_springs_coins_and_gems_out_of_the_result_card()
+    {
+        using var bed = new LevelBed();
+        bed.Start();
+        bed.Seconds(2f);
+        var burst = UIManager.InstanceOrNull!.uiCollectionVfx!;
+        Assert.NotEmpty(burst.GemsVfxImages);
+        Assert.All(burst.GemsVfxImages, g => Assert.False(g.GameObject.ActiveSelf));
+        bed.Events.PlayerWin();
+        bed.Frames(30);
+        Assert.All(burst.VfxImages, c => Assert.True(c.GameObject.ActiveInHierarchy));
+        Assert.All(burst.GemsVfxImages, g => Assert.True(g.GameObject.ActiveInHierarchy));
+        Assert.Equal(0, bed.Runtime.ExceptionCount);
+    }
+}
