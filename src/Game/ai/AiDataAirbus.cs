@@ -29,7 +29,8 @@ public sealed class AiDataAirbus : Behaviour
         GameEvents.Instance.PlayerReviveEvent += takePlayer;
     }
 
-    private void TakePlayer(Brain player)
+    /// <summary>Watches <paramref name="player"/> from now on (the revived clone after a revive).</summary>
+    public void TakePlayer(Brain player)
     {
         var child = player.GetComponent<AirbusChild>();
         if (child == null) return;
@@ -48,5 +49,5 @@ public sealed class AiDataAirbus : Behaviour
     };
 
     private Vector3 PlayerPosition =>
-        (AiManager.InstanceOrNull?._playerBrain?.Transform ?? PlayerAirbusChild?.Transform)?.Position ?? Transform.Position;
+        (PlayerAirbusChild?.Transform ?? AiManager.InstanceOrNull?._playerBrain?.Transform)?.Position ?? Transform.Position;
 }

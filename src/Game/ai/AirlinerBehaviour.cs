@@ -92,6 +92,8 @@ public sealed class AiSpecialAirbus : AiSpecialActions
     private void OnPlayerRevive(Brain player)
     {
         if (myAirbusChild == null || _dataAirbus == null || myMove?.hangoutTarget == null) return;
+        // whichever hears of the revive first, the spring target is the revived player's
+        _dataAirbus.TakePlayer(player);
         myMove.hangoutTarget.Position = _dataAirbus.GetSpringTarget(myAirbusChild.Area);
     }
 }

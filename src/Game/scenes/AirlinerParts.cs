@@ -142,6 +142,10 @@ internal static class AirlinerParts
             foreach (float z in doors)
                 LevelKit.Solid("Door", new Vector3(side * (HullHalfWidthAt(1.2f) + 0.03f), HullCentreY + 1.2f, z), new Vector3(0.04f, 2.6f, 1.3f), looks.Seam, LayerTable.Default, plane, collider: false);
         }
+        // panel seams across the back and the livery's line along it, so the white top shows its length and its middle
+        for (float z = BarrelRear + 3f; z < BarrelFront - 1f; z += 4.5f)
+            LevelKit.Solid("BackSeam", new Vector3(0f, 0.01f, z), new Vector3(4.4f, 0.02f, 0.08f), looks.Seam, LayerTable.Default, plane, collider: false);
+        LevelKit.Solid("BackLine", new Vector3(0f, 0.012f, mid), new Vector3(0.3f, 0.02f, length), looks.Livery, LayerTable.Default, plane, collider: false);
         // the flight deck's windows wrap round the nose
         var visor = LevelKit.Solid("CockpitWindows", new Vector3(0f, -1.55f, 23.4f), new Vector3(6.2f, 0.9f, 2.4f), looks.Glass, LayerTable.Default, plane, collider: false);
         visor.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.45f);
