@@ -64,14 +64,8 @@ public sealed class AirlinerLevel : ISceneBuilder
     private static Vector3 WingAxis(int side) => new(side * MathF.Cos(Sweep), 0f, -MathF.Sin(Sweep));
     private static Vector3 WingForward(int side) => new(side * MathF.Sin(Sweep), 0f, MathF.Cos(Sweep));
 
-    /// <summary>The local point where engine <paramref name="side"/> takes in air: the middle of its intake.</summary>
-    public static Vector3 IntakeFront(int side)
-    {
-        var c = NacelleCentre(side);
-        return c + new Vector3(0f, 0f, NacelleLength * 0.5f);
-    }
-
-    private static Vector3 NacelleCentre(int side)
+    /// <summary>The middle of engine <paramref name="side"/>'s nacelle, its intake 2.8 units ahead of the wing's leading edge.</summary>
+    public static Vector3 EngineCentre(int side)
     {
         var p = WingPoint(side, EngineSpan, 0f);
         float leadingEdge = LeadingEdgeZ(p.X);
@@ -144,13 +138,10 @@ public sealed class AirlinerLevel : ISceneBuilder
         {
             foreach (float z in along)
                 LevelKit.Marker(AutoplayRunner.ThrowPointName, World(new Vector3(side * shoulder, 0f, z))).Transform.SetParent(plane);
-            var intake = NacelleCentre(side);
+            var intake = EngineCentre(side);
             var edge = new Vector3(intake.X, WingTop, LeadingEdgeZ(intake.X) - 1.2f);
             LevelKit.Marker(AutoplayRunner.ThrowPointName, World(edge)).Transform.SetParent(plane);
             LevelKit.Marker(AutoplayRunner.ThrowPointName, World(WingPoint(side, WingLength - 2.5f, 0f))).Transform.SetParent(plane);
         }
     }
-
-    /// <summary>The engine nacelle's centre in the plane's frame.</summary>
-    public static Vector3 EngineCentre(int side) => NacelleCentre(side);
 }

@@ -342,7 +342,7 @@ internal static class AirlinerParts
         engine.engineVfx = Stream(jet, "EngineVfx", new Color4(1f, 1f, 1f, 0.45f), 7f, 24f);
         engine.booldShedVfx = Stream(jet, "BloodVfx", Color4.FromHex("#B3121B"), 5f, 40f);
 
-        var bulb = new Material("EngineLamp", ShadingModel.Unlit) { Color = Color4.FromHex("#FF5A4A"), Outline = false };
+        var bulb = new Material("EngineLamp", ShadingModel.Unlit) { Color = Color4.FromHex("#6E1A14"), Outline = false };
         var lamp = Primitives.Create(PrimitiveType.Sphere, "EngineLight", plane, bulb);
         lamp.Transform.Position = new Vector3(c.X + side * (NacelleRadius - 0.2f), c.Y + 0.9f, front - 1f);
         lamp.Transform.LocalScale = new Vector3(0.55f);

@@ -76,6 +76,22 @@ public sealed class AirlinerLevelTests
         Assert.False(o[3].Dead);
     }
 
+    [Fact]
+    public void The_engine_lights_swell_from_1_5_to_4_and_back_each_in_their_own_time()
+    {
+        using var bed = Airliner();
+        bed.Start();
+        foreach (var light in GameObject.FindObjectsOfType<AirbusEngineLight>())
+            Assert.InRange(light.currentIntensity, 1.5f, 1.7f);
+        var lamp = GameObject.FindObjectsOfType<AirbusEngineLight>()[0];
+        bed.Seconds(lamp.time);
+        Assert.InRange(lamp.currentIntensity, 3.8f, 4f);
+        bed.Seconds(lamp.time);
+        Assert.InRange(lamp.currentIntensity, 1.5f, 1.7f);
+        bed.Seconds(lamp.time);
+        Assert.InRange(lamp.currentIntensity, 3.8f, 4f);
+    }
+
     public static TheoryData<string, Vector3, Area> Spots => new()
     {
         { "the fuselage's back", new Vector3(0f, 0.5f, -8f), Area.middle },
