@@ -16,7 +16,7 @@ public sealed class AirbusEngineLight : Behaviour
     public MeshRenderer? pointLight;
     public Color4 glow = Color4.FromHex("#FF3B2F");
     public float currentIntensity = LowIntensity;
-    // kept as the scene gave them; the pulse runs between the two constants
+    // kept as the scene gave them; the pulse runs between the two constants at the tweens' own ease
     public Ease type = Ease.InOutSine;
     public float maxValue = HighIntensity, minValue = LowIntensity, dsr;
 
@@ -42,10 +42,10 @@ public sealed class AirbusEngineLight : Behaviour
     }
 
     private void Brighten() =>
-        Tweens.Float(read!, write!, HighIntensity, time, this).SetEase(type).OnComplete(down!);
+        Tweens.Float(read!, write!, HighIntensity, time, this).OnComplete(down!);
 
     private void Dim() =>
-        Tweens.Float(read!, write!, LowIntensity, time, this).SetEase(type).OnComplete(up!);
+        Tweens.Float(read!, write!, LowIntensity, time, this).OnComplete(up!);
 
     private void Apply()
     {

@@ -315,6 +315,38 @@ public sealed class AirlinerLevelTests
         Assert.True(ChildOf(clone).Riding, "the revived player rides the plane too");
     }
 
+    // (bot's area, target's area) -> where the bot walks
+    public static TheoryData<Area, Area, string> BotWays => new()
+    {
+        { Area.middle, Area.middle, "target" },
+        { Area.right, Area.right, "target" },
+        { Area.left, Area.middle, "left spring" },
+        { Area.right, Area.left, "right spring" },
+        { Area.middle, Area.right, "deck" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BotWays))]
+    public void The_bot_fights_in_its_own_area_takes_its_wings_spring_up_and_waits_on_the_fuselage_for_the_wings(Area mine, Area theirs, string expected)
+    {
+        using var bed = Airliner();
+        var guide = GameObject.FindObjectOfType<AirlinerGuide>()!;
+        var target = bed.Opponents[0];
+        ChildOf(bed.Player).Area = mine;
+        ChildOf(target).Area = theirs;
+        var way = guide.WayTo(bed.Player, target);
+        Assert.Equal(mine == theirs ? 0f : AirlinerGuide.OtherAreaDetour, guide.Detour(bed.Player, target));
+        var data = Data();
+        var wanted = expected switch
+        {
+            "target" => target.Transform.Position,
+            "left spring" => data.leftWingSpring!.Position,
+            "right spring" => data.rightWingSpring!.Position,
+            _ => guide.deckMiddle,
+        };
+        Assert.Equal(wanted, way);
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
