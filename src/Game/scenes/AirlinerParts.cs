@@ -452,6 +452,9 @@ internal static class AirlinerParts
             new(-30f, -16f, -6f, 14f), new(5f, -22f, 14f, 18f), new(40f, -14f, -20f, 12f), new(-50f, -26f, 30f, 20f),
             new(20f, -4f, 48f, 16f), new(-15f, 2f, 62f, 20f), new(55f, -30f, 10f, 22f), new(-5f, -12f, -34f, 12f),
             new(30f, -18f, 34f, 15f), new(-40f, -6f, 44f, 14f),
+            // just under the wings, where they stream past in the fight's own view
+            new(-10f, -13f, -10f, 16f), new(25f, -12f, 5f, 14f), new(-35f, -14f, -25f, 15f), new(10f, -15f, 30f, 18f),
+            new(45f, -13f, -5f, 13f), new(-20f, -12f, 20f, 15f),
         ];
         for (int i = 0; i < spots.Length; i++)
         {
