@@ -6,7 +6,7 @@ using RagBrawl.Engine.Rendering;
 namespace RagBrawl.Game.Scenes;
 
 /// <summary>
-/// Level 12, "Level_8_Airliner": a white wide-body airliner flying through the clouds, seen broadside. The fight is
+/// Level 12, "Level_8_Airliner": a white wide-body airliner flying through the clouds, seen from above its right side. The fight is
 /// on the fuselage's back; the swept wings lie lower on either side, each with a spring that throws whoever stands on
 /// it back up onto the fuselage. The engines under the wings shred whoever falls into them, and every other edge
 /// drops into the sky.
@@ -16,7 +16,8 @@ public sealed class AirlinerLevel : ISceneBuilder
     public const int Number = 12;
 
     // The plane is built in its own frame (nose along +z, right wing along +x) and then turned so that it flies
-    // across the screen: the camera looks along +z, so the fuselage's side with its windows faces it.
+    // diagonally away up the screen: the camera looks along +z, so the fuselage runs across the tall view with its
+    // windowed side, both wings and the nose ahead in sight.
     public static readonly Quaternion Heading = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.75f);
 
     /// <summary>The fuselage's cross-section: a rounded square, flat enough on top to fight on; its top is at height 0.</summary>
