@@ -18,9 +18,6 @@ public sealed class PanelLoader : Behaviour
     public int randomPreview;
     public bool isTest = true;
 
-    /// <summary>Whether a level number has a scene worth playing; by default, one whose builder has content.</summary>
-    public Func<int, bool> levelAvailable = SceneCatalog.HasContent;
-
     protected override void Awake() => Persistent.Register(this);
 
     public void FindEligibileScene(bool isTest)
@@ -40,7 +37,6 @@ public sealed class PanelLoader : Behaviour
         // the virtual level is read (and created) only when it matters
         int virtualLevel = unlockState == 1 ? 1 : BrixUtility.Singleton<SaveData>.Instance.GetVirtualLevel();
         int level = MatchLevel(unlockState, rawStage, virtualLevel);
-        level = PlayableLevel(level, levelAvailable);
 
         randomPreview = level;
         PlayerPrefs.SetInt(PREVIOUS_LEVEL, level);
@@ -63,28 +59,5 @@ public sealed class PanelLoader : Behaviour
         int stage = Math.Clamp(rawStage, 1, LevelCount);
         if (unlockState == 1) return stage;
         return Math.Clamp(virtualLevel, 1, stage);
-    }
-
-    /// <summary>
-    /// The level to load for <paramref name="level"/>: itself, or while levels are still missing the nearest one
-    /// that has content, with a log line so the swap never goes unnoticed.
-    /// </summary>
-    public static int PlayableLevel(int level, Func<int, bool>? available = null)
-    {
-        int playable = AvailableLevel(level, available ?? SceneCatalog.HasContent);
-        if (playable != level) Log.Info($"match: level {level} has no scene yet, playing level {playable}");
-        return playable;
-    }
-
-    /// <summary>The level itself when it is available, else the nearest available one below it, then above; the level when none is.</summary>
-    public static int AvailableLevel(int level, Func<int, bool> available)
-    {
-        level = Math.Clamp(level, 1, LevelCount);
-        if (available(level)) return level;
-        for (int l = level - 1; l >= 1; l--)
-            if (available(l)) return l;
-        for (int l = level + 1; l <= LevelCount; l++)
-            if (available(l)) return l;
-        return level;
     }
 }

@@ -28,7 +28,7 @@ public sealed class SearchPanel : Singleton<SearchPanel>
         playerStage = data != null ? data.GetPlayerStage() : PlayerPrefs.GetInt(PLAYER_STAGE);
         int unlockState = data != null ? data.GetUnlockLevelState() : PlayerPrefs.GetInt(GameData.UNLOCK_STATE);
         int virtualLevel = unlockState == 1 ? 1 : SaveData.Instance.GetVirtualLevel();
-        int stage = PanelLoader.PlayableLevel(PanelLoader.MatchLevel(unlockState, playerStage, virtualLevel));
+        int stage = PanelLoader.MatchLevel(unlockState, playerStage, virtualLevel);
         randomPreview = stage;
         PlayerPrefs.SetInt(PREVIOUS_LEVEL, stage);
         string name = levelNames[stage - 1];

@@ -60,7 +60,7 @@ public static class SceneCatalog
         new(9, "Level_9_Crane", "起重机", static _ => new CraneLevel()),
         new(10, "Level_10_Ship", "船", static _ => new ShipLevel()),
         new(11, "Level_12_Silo", "筒仓", static _ => new SiloLevel()),
-        new(12, "Level_8_Airliner", "空中客车"),
+        new(12, "Level_8_Airliner", "空中客车", static _ => new AirlinerLevel()),
         new(13, "Level_3_Trucks", "卡车", static _ => new TrucksLevel()),
         new(ShopScene, "ShopScene", create: static i => new RoomScene(i)),
         new(GiftScene, "GiftScene", create: static _ => new GiftScene()),

@@ -177,16 +177,11 @@ public sealed class LevelLoaderTests : IDisposable
     public void The_next_match_level(int unlockState, int stage, int virtualLevel, int expected) =>
         Assert.Equal(expected, PanelLoader.MatchLevel(unlockState, stage, virtualLevel));
 
-    [Theory]
-    [InlineData(5, "1", 1)]
-    [InlineData(5, "1,3,9", 3)]
-    [InlineData(2, "3,9", 3)]
-    [InlineData(4, "", 4)]
-    public void A_level_without_a_scene_falls_back_to_the_nearest_one(int level, string available, int expected)
+    [Fact]
+    public void Every_level_the_stage_rule_can_pick_has_a_scene_of_its_own()
     {
-        var set = new HashSet<int>();
-        foreach (var part in available.Split(',', StringSplitOptions.RemoveEmptyEntries)) set.Add(int.Parse(part));
-        Assert.Equal(expected, PanelLoader.AvailableLevel(level, set.Contains));
+        for (int level = SceneCatalog.FirstLevel; level <= SceneCatalog.LastLevel; level++)
+            Assert.True(SceneCatalog.HasContent(level), "level " + level + " has no scene");
     }
 
     [Fact]
@@ -194,15 +189,14 @@ public sealed class LevelLoaderTests : IDisposable
     {
         StartFirstMatch();
         var starter = PanelLoader.instance!;
-        starter.levelAvailable = static l => l is 1 or 6;
-        PlayerPrefs.SetInt(GameData.PLAYER_STAGE, 7);
+        PlayerPrefs.SetInt(GameData.PLAYER_STAGE, 12);
         PlayerPrefs.SetInt(GameData.UNLOCK_STATE, 1);
         starter.FindEligibileScene(false);
-        Assert.Equal(7, starter.playerStage);
-        Assert.Equal(6, starter.randomPreview);
-        Assert.Equal(6, PlayerPrefs.GetInt(PanelLoader.PREVIOUS_LEVEL));
-        Assert.Equal("体育场", GameData.instance!.levelName);
-        Assert.Equal(6, Loader.Index);
+        Assert.Equal(12, starter.playerStage);
+        Assert.Equal(12, starter.randomPreview);
+        Assert.Equal(12, PlayerPrefs.GetInt(PanelLoader.PREVIOUS_LEVEL));
+        Assert.Equal("空中客车", GameData.instance!.levelName);
+        Assert.Equal(12, Loader.Index);
         Assert.Equal(SceneCatalog.FirstLevel, Loader.PreviousIndex);
         Assert.False(starter.isTest);
         Assert.Equal(LoadType.Scene, Loader.loadType);

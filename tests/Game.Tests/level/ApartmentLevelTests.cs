@@ -14,7 +14,7 @@ public sealed class ApartmentLevelTests
     public void Loads_frozen_and_its_park_opponents_take_their_scene_targets_then_the_player()
     {
         using var bed = new LevelBed(level: ApartmentLevel.Number);
-        Assert.Equal(ApartmentLevel.Number, PanelLoader.AvailableLevel(ApartmentLevel.Number, SceneCatalog.HasContent));
+        Assert.True(SceneCatalog.HasContent(ApartmentLevel.Number));
         Assert.Equal("Level_2_Apartment", SceneManager.ActiveScene.Name);
         bed.Seconds(1f);
         Assert.Equal(0f, Time.TimeScale);

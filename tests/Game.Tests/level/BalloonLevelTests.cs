@@ -24,7 +24,7 @@ public sealed class BalloonLevelTests
     {
         using var bed = new LevelBed(level: BalloonLevel.Number);
         Assert.Equal("Level_13_Balloon", SceneManager.ActiveScene.Name);
-        Assert.Equal(BalloonLevel.Number, PanelLoader.AvailableLevel(BalloonLevel.Number, SceneCatalog.HasContent));
+        Assert.True(SceneCatalog.HasContent(BalloonLevel.Number));
         bed.Seconds(1f);
         Assert.Equal(0f, Time.TimeScale);
         Assert.True(bed.Ai.SpecialActions);

@@ -14,7 +14,7 @@ public sealed class BasketballLevelTests
     {
         using var bed = new LevelBed(level: BasketballLevel.Number);
         Assert.Equal("Level_5_Basketball", SceneManager.ActiveScene.Name);
-        Assert.Equal(BasketballLevel.Number, PanelLoader.AvailableLevel(BasketballLevel.Number, SceneCatalog.HasContent));
+        Assert.True(SceneCatalog.HasContent(BasketballLevel.Number));
         bed.Seconds(1f);
         Assert.Equal(0f, Time.TimeScale);
 

@@ -18,7 +18,7 @@ public sealed class LighthouseLevelTests
     {
         using var bed = new LevelBed(level: LighthouseLevel.Number);
         Assert.Equal("Level_4_Lighthouse", SceneManager.ActiveScene.Name);
-        Assert.Equal(LighthouseLevel.Number, PanelLoader.AvailableLevel(LighthouseLevel.Number, SceneCatalog.HasContent));
+        Assert.True(SceneCatalog.HasContent(LighthouseLevel.Number));
         bed.Seconds(1f);
         Assert.Equal(0f, Time.TimeScale);
         Assert.True(bed.Ai.SpecialActions);
