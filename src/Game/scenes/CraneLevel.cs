@@ -76,6 +76,9 @@ public sealed class CraneLevel : ISceneBuilder
 
         LevelKit.AddRoundManagers(spawnPoints.ToArray(), player, joystick, new Vector3(0f, 15f, -16f));
         AiManager.Instance.SpecialActions = true;
+        // nothing here stands still, so the level says where it ends: both containers at their farthest
+        var reach = new Vector3(FarX + RoofHalfX, 0f, RoofHalfZ);
+        LevelBounds.Instance.declared = Bounds.FromMinMax(new Vector3(-reach.X, -ContainerHeight - 1f, -reach.Z), new Vector3(reach.X, JibHeight, reach.Z));
     }
 
     private static Material Look(string name, string hex, bool outline = true) => new(name) { Color = Color4.FromHex(hex), Outline = outline };

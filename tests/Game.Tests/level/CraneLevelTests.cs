@@ -159,6 +159,37 @@ public sealed class CraneLevelTests
         }
     }
 
+    [Fact]
+    public void The_yard_makes_no_garbage_while_its_riders_are_carried_through_a_whole_crane_cycle()
+    {
+        using var bed = Crane();
+        bed.Start();
+        // everybody rides: the opponents hold still and no weapon is handed out (a new object is no steady frame)
+        foreach (var o in bed.Opponents) LevelBed.ActionsOf(o).Enabled = false;
+        ItemGenerator.Instance.WeaponToGenerate = null;
+        var trolley = TrolleyOf(0);
+        var data = AiDataCrane.Instance;
+        // the first cycle meets every path once: the parting, the boundaries going up and down, the landing
+        bed.Seconds(trolley.Cycle + 1f);
+        var physics = PhysicsWorld.Of(bed.Runtime);
+        long bytes = 0;
+        int switches = 0;
+        for (int i = 0; i < (int)(trolley.Cycle * 60f); i++)
+        {
+            bool close = data.CranesAreClose;
+            long jitter = physics.JitterAllocatedBytes;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            bed.Frames(1);
+            long frame = GC.GetAllocatedBytesForCurrentThread() - before - (physics.JitterAllocatedBytes - jitter);
+            // the frame the boundaries go up or down rebuilds the container's shapes; every other one is steady
+            if (close != data.CranesAreClose) { switches++; continue; }
+            bytes += frame;
+        }
+        Assert.Equal(2, switches);
+        Assert.False(bed.Player.Dead);
+        Assert.Equal(0, bytes);
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
