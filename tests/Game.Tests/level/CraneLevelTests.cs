@@ -135,6 +135,38 @@ public sealed class CraneLevelTests
     }
 
     [Fact]
+    public void An_opponent_sent_after_the_player_across_the_parted_containers_stops_at_its_own_edge()
+    {
+        using var bed = Crane();
+        bed.Start();
+        var o = bed.Opponents;
+        var data = AiDataCrane.Instance;
+        var right = TrolleyOf(1);
+        var chaser = o[0];
+        LevelBed.ActionsOf(chaser).Enabled = false;
+        // its roof mate drops off the far end, and so does the player's: a dead mate points it at the player
+        Put(o[1], new Vector3(CraneLevel.CloseX, -8f, CraneLevel.RoofHalfZ + 4f));
+        Put(o[2], new Vector3(-CraneLevel.CloseX, -8f, CraneLevel.RoofHalfZ + 4f));
+        while (data.CranesAreClose) bed.Frames(1);
+        Put(chaser, OnRoof(right));
+        bed.Frames(10);
+        LevelBed.ActionsOf(chaser).Enabled = true;
+        bed.Frames(10);
+        Assert.True(o[1].Dead && o[2].Dead);
+        Assert.Equal(1, ChildOf(chaser).CurrentWagonIndex);
+        Assert.Same(bed.Player, LevelBed.ActionsOf(chaser).currentTarget);
+        Assert.Equal(AiState.Following, LevelBed.ActionsOf(chaser).MyState);
+        // it stalls against the edge for longer than it takes to try a way round; it never steps off
+        for (int i = 0; i < 6 * 60 && !data.CranesAreClose; i++)
+        {
+            bed.Frames(1);
+            var offset = chaser.Transform.Position - right.Transform.Position;
+            Assert.True(MathF.Abs(offset.X) < CraneLevel.RoofHalfX && MathF.Abs(offset.Z) < CraneLevel.RoofHalfZ, $"frame {i}: it walked off its container ({offset})");
+        }
+        Assert.False(chaser.Dead);
+    }
+
+    [Fact]
     public void Falling_between_the_containers_kills_and_the_round_ends()
     {
         using (var bed = Crane())
