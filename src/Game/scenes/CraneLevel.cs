@@ -57,10 +57,8 @@ public sealed class CraneLevel : ISceneBuilder
         var weaponAt = new Vector3(-CloseX, 1f, 1f);
         LevelKit.Marker("WeaponSpawnPoint", weaponAt);
         LevelKit.AddDressing(weaponAt);
-        // the bot throws bodies off the containers' ends, where nothing ever comes to catch them
-        for (int side = -1; side <= 1; side += 2)
-            for (int end = -1; end <= 1; end += 2)
-                LevelKit.Marker(AutoplayRunner.ThrowPointName, new Vector3(side * (CloseX + 1f), 0f, end * (RoofHalfZ - 1.5f)));
+        // the bot's drops move with the containers, so a guide tells it where they are
+        new GameObject(nameof(CraneYardGuide)).AddComponent<CraneYardGuide>().trolleys = new[] { left.trolley, right.trolley };
 
         // the gap's watcher: a frozen body of its own, so the moving containers are tested against it
         var watcher = new GameObject(nameof(AiDataCrane));
@@ -86,6 +84,7 @@ public sealed class CraneLevel : ISceneBuilder
     private sealed class Built
     {
         public GameObject? innerBoundary;
+        public CraneTrolley? trolley;
     }
 
     // One container on its crane: the box with its ribbed sides, the striped roof edges, the AI's edge walls,
@@ -136,7 +135,7 @@ public sealed class CraneLevel : ISceneBuilder
         roof.parentTarget = c;
         roof.roofArea = new Vector3(RoofHalfX, 0f, RoofHalfZ);
 
-        var trolley = container.AddComponent<CraneTrolley>();
+        var trolley = built.trolley = container.AddComponent<CraneTrolley>();
         trolley.closePosition = close;
         trolley.farPosition = far;
         trolley.roof = roof;
