@@ -56,7 +56,10 @@ public sealed class CraneLevel : ISceneBuilder
         }
         var weaponAt = new Vector3(-CloseX, 1f, 1f);
         LevelKit.Marker("WeaponSpawnPoint", weaponAt);
-        LevelKit.AddDressing(weaponAt);
+        // the weapons are handed out on the left container wherever it hangs
+        var generator = LevelKit.AddDressing(weaponAt);
+        generator.Transform.SetParent(left.trolley!.Transform);
+        left.trolley.weaponSpawn = generator;
         // the bot's drops move with the containers, so a guide tells it where they are
         new GameObject(nameof(CraneYardGuide)).AddComponent<CraneYardGuide>().trolleys = new[] { left.trolley, right.trolley };
 

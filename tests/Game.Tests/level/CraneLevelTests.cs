@@ -95,6 +95,37 @@ public sealed class CraneLevelTests
     }
 
     [Fact]
+    public void A_weapon_lying_on_a_container_rides_it_apart_and_the_next_one_comes_down_on_the_roof()
+    {
+        using var bed = Crane();
+        bed.Start();
+        foreach (var o in bed.Opponents) LevelBed.ActionsOf(o).Enabled = false;
+        var left = TrolleyOf(0);
+        var data = AiDataCrane.Instance;
+        bed.Seconds(ItemGenerator.FirstDelay + 0.5f);
+        var weapon = GameObject.FindObjectOfType<LightObjectPhysics>()!;
+        Assert.True(left.roof!.IsOver(weapon.Transform.Position), $"the first weapon came down at {weapon.Transform.Position}");
+        var start = weapon.Transform.Position - left.Transform.Position;
+
+        while (data.CranesAreClose) bed.Frames(1);
+        bed.Seconds(left.travel);
+        Assert.True(left.Transform.Position.X < -CraneLevel.FarX + 0.05f, "the left container hangs out at its farthest");
+        Assert.True(weapon.GameObject.ActiveInHierarchy, "the weapon was left behind over the gap");
+        var end = weapon.Transform.Position - left.Transform.Position;
+        Assert.True(Vector3.Distance(start, end) < 0.3f, $"it slid on the roof ({start} -> {end})");
+
+        // broken while the containers are apart: the next one is handed out over the roof, where it stays
+        weapon.DestroyWeapon();
+        bed.Seconds(ItemGenerator.Interval + 1f);
+        Assert.False(data.CranesAreClose);
+        var next = GameObject.FindObjectOfType<LightObjectPhysics>();
+        Assert.True(next != null, "the new weapon fell into the gap");
+        Assert.NotSame(weapon, next);
+        Assert.True(left.roof.IsOver(next.Transform.Position), $"the new weapon came down at {next.Transform.Position}");
+        Assert.Single(GameObject.FindObjectsOfType<LightObjectPhysics>());
+    }
+
+    [Fact]
     public void An_opponent_alone_on_its_container_heads_for_the_player_while_close_and_waits_once_apart()
     {
         using var bed = Crane();
