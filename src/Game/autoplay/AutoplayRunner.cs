@@ -275,7 +275,9 @@ public sealed class AutoplayRunner : Behaviour, IUpdate
         }
 
         // a player sees where the floor ends: no walking over an edge unless carrying someone to it
-        if (!player.Grabbing && (wanderTimer <= 0f || guide?.KeepsToFloor == true) && !FloorAhead(p, dir)) dir = -dir;
+        // (a guide that keeps to the floor already chose a way over it, narrow joins included; its random walks still look)
+        bool ownWay = wanderTimer <= 0f;
+        if (!player.Grabbing && (guide?.KeepsToFloor == true ? !ownWay : ownWay) && !FloorAhead(p, dir)) dir = -dir;
 
         // never stand still: a short walk in a random direction when stuck
         if (wanderTimer > 0f)
@@ -422,7 +424,7 @@ public interface IAutoplayGuide
         return false;
     }
 
-    /// <summary>True when <see cref="WayTo"/> keeps the bot on its floor itself: the level's playable rectangle is not
-    /// forced on it, and even a walk to get unstuck stops at an edge.</summary>
+    /// <summary>True when <see cref="WayTo"/> keeps the bot on its floor itself: the level's playable rectangle and the
+    /// look for the floor ahead are not forced on it (a walk to get unstuck still stops at an edge).</summary>
     bool KeepsToFloor => false;
 }

@@ -14,7 +14,7 @@ public sealed class CraneYardGuide : Behaviour, IAutoplayGuide
     /// <summary>What a walk across the touching containers costs next to a fight on your own.</summary>
     public const float CrossingDetour = 6f;
     /// <summary>How long both containers must still hold together for the bot to start across.</summary>
-    public const float CrossingTime = 1.5f;
+    public const float CrossingTime = 0.5f;
     /// <summary>How far from a drop the bot keeps while it fights or waits.</summary>
     public const float EdgeMargin = 1.3f;
     /// <summary>How far past the edge the bot aims a carried body, so it lets go right at the edge.</summary>
