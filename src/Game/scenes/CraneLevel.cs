@@ -209,7 +209,9 @@ public sealed class CraneLevel : ISceneBuilder
             float cz = ((corner & 2) == 0 ? -1f : 1f) * (RoofHalfZ - 0.15f);
             LevelKit.Solid("Hoist", new Vector3(cx, roofY + hoistLength * 0.5f, cz), new Vector3(0.1f, hoistLength, 0.1f), dark, LayerTable.Default, parent: container, collider: false);
         }
-        LevelKit.Solid("Trolley", new Vector3(containerAt.X, JibHeight - 0.55f, 0f), new Vector3(2f * RoofHalfX, 0.5f, 2f * RoofHalfZ), dark, LayerTable.Default, parent: container, collider: false);
+        // the cables hang from a spreader frame of two thin beams: a solid slab the roof's size hid the roof from the camera
+        for (int end = -1; end <= 1; end += 2)
+            LevelKit.Solid("Spreader", new Vector3(containerAt.X, JibHeight - 0.55f, end * (RoofHalfZ - 0.15f)), new Vector3(2f * RoofHalfX, 0.35f, 0.35f), dark, LayerTable.Default, parent: container, collider: false);
     }
 
     // The yard far below: asphalt with lane lines, stacks of containers in rows, and the kill zone over it.
