@@ -253,6 +253,68 @@ public sealed class CraneLevelTests
         Assert.Equal(0, bytes);
     }
 
+    // where the bot stands on the right container, across (x) and along (z) from its middle, and which drop it
+    // carries a body to: "gap", "outer" (the far side) or "end"
+    public static TheoryData<bool, float, float, string> ThrowSpots => new()
+    {
+        { false, -1.5f, 0f, "outer" },   // together, the facing side is no drop at all
+        { true, -1.5f, 0f, "gap" },
+        { true, 1.5f, 0f, "outer" },
+        { true, 0f, 6.3f, "end" },
+        { true, -1f, 5.5f, "gap" },      // the gap wins a near tie with the end
+    };
+
+    [Theory]
+    [MemberData(nameof(ThrowSpots))]
+    public void The_bot_carries_a_body_to_the_nearest_drop_of_its_own_container_the_gap_first(bool apart, float x, float z, string drop)
+    {
+        using var bed = Crane();
+        bed.Start();
+        foreach (var o in bed.Opponents) LevelBed.ActionsOf(o).Enabled = false;
+        var guide = GameObject.FindObjectOfType<CraneYardGuide>()!;
+        var right = TrolleyOf(1);
+        if (apart) while (AiDataCrane.Instance.CranesAreClose || right.Transform.Position.X < CraneLevel.FarX - 0.01f) bed.Frames(1);
+        Put(bed.Player, OnRoof(right) + new Vector3(x, 0f, z));
+        bed.Frames(3);
+        Assert.Equal(1, ChildOf(bed.Player).CurrentWagonIndex);
+
+        Assert.True(guide.TryThrowSpot(bed.Player, out var spot));
+        var local = spot - right.Transform.Position;
+        string found = local.X < -CraneLevel.RoofHalfX ? "gap" : local.X > CraneLevel.RoofHalfX ? "outer" : MathF.Abs(local.Z) > CraneLevel.RoofHalfZ ? "end" : "none";
+        Assert.Equal(drop, found);
+        // just past the edge, so the bot lets go at the edge and not out over the drop
+        float past = found == "end" ? MathF.Abs(local.Z) - CraneLevel.RoofHalfZ : MathF.Abs(local.X) - CraneLevel.RoofHalfX;
+        Assert.InRange(past, 0.1f, AutoplayRunner.EdgeReleaseDistance - 0.3f);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_bot_never_walks_off_a_container_of_its_own_accord(int seed)
+    {
+        var (bed, _) = LevelRounds.WithBot(CraneLevel.Number, seed, _ => { });
+        using var _b = bed;
+        var roofs = GameObject.FindObjectsOfType<ContainerRoof>();
+        var player = bed.Player;
+        int health = player.Health, calm = 0;
+        for (int i = 0; i < 90 * 60 && !bed.Events.RoundIsOver; i++)
+        {
+            bed.Frames(1);
+            // only a body on its own feet, unhurt and free for a second, is walking where it chose to
+            bool free = player.IsStanding && !player.Jointed && player.Health >= health;
+            health = player.Health;
+            calm = free ? calm + 1 : 0;
+            if (calm < 60 || player.Dead) continue;
+            var at = player.Transform.Position;
+            // the body is wider than its middle: standing on the join of the touching containers is standing
+            var side = new Vector3(CharacterBuilder.MoverHalfHeight * 0.2f, 0f, 0f);
+            bool over = false;
+            for (int r = 0; r < roofs.Count; r++) over |= roofs[r].IsOver(at) || roofs[r].IsOver(at + side) || roofs[r].IsOver(at - side);
+            Assert.True(over, $"frame {i}: the bot walked off at {at}");
+        }
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
