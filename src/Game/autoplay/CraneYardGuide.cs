@@ -27,12 +27,15 @@ public sealed class CraneYardGuide : Behaviour, IAutoplayGuide
     public const float StrikeSlack = 0.3f;
 
     /// <summary>How often the bot goes over to the other container when the two meet.</summary>
-    public const float CrossChance = 0.5f;
+    public const float CrossChance = 0.3f;
+    /// <summary>How many meetings in a row it lets pass before it goes over anyway.</summary>
+    public const int MostWaits = 2;
 
     /// <summary>Per roof index: the trolley that moves that container.</summary>
     public CraneTrolley?[] trolleys = Array.Empty<CraneTrolley?>();
 
     private bool wasTogether, crossing;
+    private int waited;
 
     public bool KeepsToFloor => true;
 
@@ -52,11 +55,16 @@ public sealed class CraneYardGuide : Behaviour, IAutoplayGuide
         return true;
     }
 
-    // Each time the containers come together the bot makes up its mind once: go over, or let them come to it.
+    // Each time the containers come together the bot makes up its mind once: go over, or let them come to it;
+    // after a few waits it goes anyway (two opponents busy with each other never come)
     private bool GoesAcross()
     {
         bool together = CanCross();
-        if (together && !wasTogether) crossing = GameRandom.Value < CrossChance;
+        if (together && !wasTogether)
+        {
+            crossing = waited >= MostWaits || GameRandom.Value < CrossChance;
+            waited = crossing ? 0 : waited + 1;
+        }
         wasTogether = together;
         return together && crossing;
     }
