@@ -75,6 +75,8 @@ public sealed class AiPhsysicalMove : AiMove
         var direction = Vector3.Normalize(to) * Speed;
         rb.Velocity = new Vector3(direction.X, rb.Velocity.Y, direction.Z);
         Transform.Rotation = MathUtil.LookRotation(direction, Vector3.UnitY);
+        // a step aside heeds the walls as much as a walk to a target does
+        if (RaycastBoundaries) StopAtBoundary(Transform.Position);
     }
 
     public override void FindSpecialRoute(Vector3 TargetPoint) => throw new NotImplementedException("the physical mover has no routes");
@@ -105,9 +107,17 @@ public sealed class AiPhsysicalMove : AiMove
             Transform.Rotation = myBrain.PunchTarget.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
         }
 
-        if (!RaycastBoundaries) return;
+        if (RaycastBoundaries) StopAtBoundary(here);
+    }
+
+    private void StopAtBoundary(Vector3 here)
+    {
+        if (rb == null) return;
         var velocity = rb.Velocity;
-        bool hit = velocity.LengthSquared() > 1e-8f && Physics.Raycast(here, velocity, out boundaryHit, BoundaryRayLength,
+        var flat = new Vector3(velocity.X, 0f, velocity.Z);
+        // the walls stand on the floor under the feet, so the ray goes at the body's middle: at the feet it can pass under them
+        var from = here + new Vector3(0f, CharacterBuilder.MoverHalfHeight, 0f);
+        bool hit = flat.LengthSquared() > 1e-8f && Physics.Raycast(from, flat, out boundaryHit, BoundaryRayLength,
             PhysicsLayer.Instance.AiBoundariesLayerMask, QueryTriggerInteraction.Collide);
         if (hit)
         {

@@ -233,7 +233,7 @@ public sealed class AutoplayRunner : Behaviour, IUpdate
         if (player.Grabbing)
         {
             carryTime += dt;
-            var edge = NearestThrowPoint(p);
+            var edge = guide != null && guide.TryThrowSpot(player, out var spot) ? spot : NearestThrowPoint(p);
             var to = edge - p;
             to.Y = 0f;
             dir = new Vector2(to.X, to.Z);
@@ -264,7 +264,7 @@ public sealed class AutoplayRunner : Behaviour, IUpdate
             perched = onTarget.Y < -PerchHeight && new Vector2(onTarget.X, onTarget.Z).Length() < 1.5f;
             // keep off the open edges unless carrying
             var area = LevelManager.InstanceOrNull;
-            if (area != null)
+            if (area != null && guide?.KeepsToFloor != true)
             {
                 float margin = 1f;
                 if (p.X > area.maxArea.X + margin && dir.X > 0f) dir.X = -1f;
@@ -275,7 +275,9 @@ public sealed class AutoplayRunner : Behaviour, IUpdate
         }
 
         // a player sees where the floor ends: no walking over an edge unless carrying someone to it
-        if (!player.Grabbing && wanderTimer <= 0f && !FloorAhead(p, dir)) dir = -dir;
+        // (a guide that keeps to the floor already chose a way over it, narrow joins included; its random walks still look)
+        bool ownWay = wanderTimer <= 0f;
+        if (!player.Grabbing && (guide?.KeepsToFloor == true ? !ownWay : ownWay) && !FloorAhead(p, dir)) dir = -dir;
 
         // never stand still: a short walk in a random direction when stuck
         if (wanderTimer > 0f)
@@ -414,4 +416,15 @@ public interface IAutoplayGuide
 
     /// <summary>Where the bot walks to get at <paramref name="target"/>.</summary>
     Vector3 WayTo(Brain player, Brain target);
+
+    /// <summary>Where to carry a body to throw it, where the drops move; false leaves it to the level's throw points.</summary>
+    bool TryThrowSpot(Brain player, out Vector3 spot)
+    {
+        spot = default;
+        return false;
+    }
+
+    /// <summary>True when <see cref="WayTo"/> keeps the bot on its floor itself: the level's playable rectangle and the
+    /// look for the floor ahead are not forced on it (a walk to get unstuck still stops at an edge).</summary>
+    bool KeepsToFloor => false;
 }

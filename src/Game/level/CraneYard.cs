@@ -40,10 +40,17 @@ public sealed class ContainerRoof : Behaviour, ITriggerEnter
     public Vector3 roofArea = new(2.5f, 0f, 6f);
     /// <summary>How far above the roof a rider may be (a jump, a lift) and still ride.</summary>
     public float rideHeight = 4.5f;
+    /// <summary>Weapons that came down on this roof; those lying still ride with it.</summary>
+    public readonly List<MonsterProp> props = new(4);
 
     public void OnTriggerEnter(Collider other)
     {
-        if (other.GameObject.Layer == GameLayers.Prop) return;
+        if (other.GameObject.Layer == GameLayers.Prop)
+        {
+            var prop = other.GetComponent<MonsterProp>();
+            if (prop != null && !props.Contains(prop)) props.Add(prop);
+            return;
+        }
         var brain = BrainFinder.FindBrain(other);
         var child = brain?.GetComponent<ContainerRider>();
         if (child != null) child.CurrentWagonIndex = RoofIndex;
@@ -72,6 +79,8 @@ public sealed class CraneTrolley : Behaviour, IFixedUpdate
     public float farHold = 5f;
     public float travel = 2.5f;
     public ContainerRoof? roof;
+    /// <summary>The weapon hand-out that rides on this container, so its weapons come down on the roof, not into the gap.</summary>
+    public ItemGenerator? weaponSpawn;
     /// <summary>Seconds into the cycle; the cycle starts with the container held close.</summary>
     public float clock;
 
@@ -104,15 +113,20 @@ public sealed class CraneTrolley : Behaviour, IFixedUpdate
         var to = PositionAt(clock);
         var delta = to - from;
         if (delta.LengthSquared() < 1e-12f) return;
-        if (roof != null) CarryRiders(delta);
+        if (roof != null)
+        {
+            CarryRiders(roof, delta);
+            CarryProps(roof, delta);
+        }
         Transform.Position = to;
         if (body != null) body.Position = to;
+        if (weaponSpawn != null && !weaponSpawn.IsDestroyed) weaponSpawn.SpawnPosition = weaponSpawn.Transform.Position;
     }
 
-    private void CarryRiders(Vector3 delta)
+    private static void CarryRiders(ContainerRoof roof, Vector3 delta)
     {
         var crane = AiDataCrane.InstanceOrNull;
-        if (crane == null || roof == null) return;
+        if (crane == null) return;
         var children = crane.wagonChildren;
         for (int i = 0; i < children.Count; i++)
         {
@@ -122,6 +136,20 @@ public sealed class CraneTrolley : Behaviour, IFixedUpdate
             var bodies = child.Bodies;
             for (int b = 0; b < bodies.Length; b++)
                 if (!bodies[b].IsDestroyed && !bodies[b].IsKinematic) bodies[b].Position += delta;
+        }
+    }
+
+    // a weapon lying on the roof would otherwise stay where it was as the roof slides away under it
+    private static void CarryProps(ContainerRoof roof, Vector3 delta)
+    {
+        var props = roof.props;
+        for (int i = props.Count - 1; i >= 0; i--)
+        {
+            var prop = props[i];
+            if (prop.IsDestroyed || !prop.GameObject.ActiveInHierarchy) { props.RemoveAt(i); continue; }
+            var rb = prop.rb;
+            if (prop.CanHit || rb == null || rb.IsDestroyed || rb.IsKinematic || !roof.IsOver(prop.Transform.Position)) continue;
+            rb.Position += delta;
         }
     }
 }

@@ -21,16 +21,18 @@ public sealed class LevelBounds : Singleton<LevelBounds>, IUpdate
 
     private Bounds box;
     private bool known;
+    // a level with no static geometry finds nothing, and searching the scene again every frame would find nothing again
+    private bool measured;
 
     protected override void Start()
     {
-        if (!known) Measure();
+        if (!measured) Measure();
     }
 
     /// <summary>The level's box; false when the level has no static geometry and no declared box.</summary>
     public bool TryGetBox(out Bounds bounds)
     {
-        if (!known) Measure();
+        if (!measured) Measure();
         bounds = box;
         return known;
     }
@@ -52,6 +54,7 @@ public sealed class LevelBounds : Singleton<LevelBounds>, IUpdate
     /// <summary>Takes the box again, from the declared one or the static colliders now in the scene.</summary>
     public void Measure()
     {
+        measured = true;
         if (declared is { } given)
         {
             box = given;

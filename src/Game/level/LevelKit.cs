@@ -94,13 +94,14 @@ public static class LevelKit
     /// The skin appliers and the weapon generator of a level, made after its characters: the player wears its
     /// current skin, the opponents random ones, and the current weapon comes at <paramref name="weaponSpawn"/>.
     /// </summary>
-    public static void AddDressing(Vector3 weaponSpawn)
+    public static ItemGenerator AddDressing(Vector3 weaponSpawn)
     {
         var generator = new GameObject(nameof(ItemGenerator));
         generator.Transform.Position = weaponSpawn;
-        generator.AddComponent<ItemGenerator>();
+        var items = generator.AddComponent<ItemGenerator>();
         new GameObject(nameof(SkinApplier)).AddComponent<SkinApplier>();
         new GameObject(nameof(SkinPicker)).AddComponent<SkinPicker>();
+        return items;
     }
 
     /// <summary>An opponent: a rag-doll with an AI brain, its decision component and the chosen mover.</summary>

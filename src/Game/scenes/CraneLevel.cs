@@ -56,11 +56,12 @@ public sealed class CraneLevel : ISceneBuilder
         }
         var weaponAt = new Vector3(-CloseX, 1f, 1f);
         LevelKit.Marker("WeaponSpawnPoint", weaponAt);
-        LevelKit.AddDressing(weaponAt);
-        // the bot throws bodies off the containers' ends, where nothing ever comes to catch them
-        for (int side = -1; side <= 1; side += 2)
-            for (int end = -1; end <= 1; end += 2)
-                LevelKit.Marker(AutoplayRunner.ThrowPointName, new Vector3(side * (CloseX + 1f), 0f, end * (RoofHalfZ - 1.5f)));
+        // the weapons are handed out on the left container wherever it hangs
+        var generator = LevelKit.AddDressing(weaponAt);
+        generator.Transform.SetParent(left.trolley!.Transform);
+        left.trolley.weaponSpawn = generator;
+        // the bot's drops move with the containers, so a guide tells it where they are
+        new GameObject(nameof(CraneYardGuide)).AddComponent<CraneYardGuide>().trolleys = new[] { left.trolley, right.trolley };
 
         // the gap's watcher: a frozen body of its own, so the moving containers are tested against it
         var watcher = new GameObject(nameof(AiDataCrane));
@@ -76,6 +77,9 @@ public sealed class CraneLevel : ISceneBuilder
 
         LevelKit.AddRoundManagers(spawnPoints.ToArray(), player, joystick, new Vector3(0f, 15f, -16f));
         AiManager.Instance.SpecialActions = true;
+        // nothing here stands still, so the level says where it ends: both containers at their farthest
+        var reach = new Vector3(FarX + RoofHalfX, 0f, RoofHalfZ);
+        LevelBounds.Instance.declared = Bounds.FromMinMax(new Vector3(-reach.X, -ContainerHeight - 1f, -reach.Z), new Vector3(reach.X, JibHeight, reach.Z));
     }
 
     private static Material Look(string name, string hex, bool outline = true) => new(name) { Color = Color4.FromHex(hex), Outline = outline };
@@ -83,6 +87,7 @@ public sealed class CraneLevel : ISceneBuilder
     private sealed class Built
     {
         public GameObject? innerBoundary;
+        public CraneTrolley? trolley;
     }
 
     // One container on its crane: the box with its ribbed sides, the striped roof edges, the AI's edge walls,
@@ -133,7 +138,7 @@ public sealed class CraneLevel : ISceneBuilder
         roof.parentTarget = c;
         roof.roofArea = new Vector3(RoofHalfX, 0f, RoofHalfZ);
 
-        var trolley = container.AddComponent<CraneTrolley>();
+        var trolley = built.trolley = container.AddComponent<CraneTrolley>();
         trolley.closePosition = close;
         trolley.farPosition = far;
         trolley.roof = roof;
@@ -204,7 +209,9 @@ public sealed class CraneLevel : ISceneBuilder
             float cz = ((corner & 2) == 0 ? -1f : 1f) * (RoofHalfZ - 0.15f);
             LevelKit.Solid("Hoist", new Vector3(cx, roofY + hoistLength * 0.5f, cz), new Vector3(0.1f, hoistLength, 0.1f), dark, LayerTable.Default, parent: container, collider: false);
         }
-        LevelKit.Solid("Trolley", new Vector3(containerAt.X, JibHeight - 0.55f, 0f), new Vector3(2f * RoofHalfX, 0.5f, 2f * RoofHalfZ), dark, LayerTable.Default, parent: container, collider: false);
+        // the cables hang from a spreader frame of two thin beams: a solid slab the roof's size hid the roof from the camera
+        for (int end = -1; end <= 1; end += 2)
+            LevelKit.Solid("Spreader", new Vector3(containerAt.X, JibHeight - 0.55f, end * (RoofHalfZ - 0.15f)), new Vector3(2f * RoofHalfX, 0.35f, 0.35f), dark, LayerTable.Default, parent: container, collider: false);
     }
 
     // The yard far below: asphalt with lane lines, stacks of containers in rows, and the kill zone over it.

@@ -95,6 +95,37 @@ public sealed class CraneLevelTests
     }
 
     [Fact]
+    public void A_weapon_lying_on_a_container_rides_it_apart_and_the_next_one_comes_down_on_the_roof()
+    {
+        using var bed = Crane();
+        bed.Start();
+        foreach (var o in bed.Opponents) LevelBed.ActionsOf(o).Enabled = false;
+        var left = TrolleyOf(0);
+        var data = AiDataCrane.Instance;
+        bed.Seconds(ItemGenerator.FirstDelay + 0.5f);
+        var weapon = GameObject.FindObjectOfType<LightObjectPhysics>()!;
+        Assert.True(left.roof!.IsOver(weapon.Transform.Position), $"the first weapon came down at {weapon.Transform.Position}");
+        var start = weapon.Transform.Position - left.Transform.Position;
+
+        while (data.CranesAreClose) bed.Frames(1);
+        bed.Seconds(left.travel);
+        Assert.True(left.Transform.Position.X < -CraneLevel.FarX + 0.05f, "the left container hangs out at its farthest");
+        Assert.True(weapon.GameObject.ActiveInHierarchy, "the weapon was left behind over the gap");
+        var end = weapon.Transform.Position - left.Transform.Position;
+        Assert.True(Vector3.Distance(start, end) < 0.3f, $"it slid on the roof ({start} -> {end})");
+
+        // broken while the containers are apart: the next one is handed out over the roof, where it stays
+        weapon.DestroyWeapon();
+        bed.Seconds(ItemGenerator.Interval + 1f);
+        Assert.False(data.CranesAreClose);
+        var next = GameObject.FindObjectOfType<LightObjectPhysics>();
+        Assert.True(next != null, "the new weapon fell into the gap");
+        Assert.NotSame(weapon, next);
+        Assert.True(left.roof.IsOver(next.Transform.Position), $"the new weapon came down at {next.Transform.Position}");
+        Assert.Single(GameObject.FindObjectsOfType<LightObjectPhysics>());
+    }
+
+    [Fact]
     public void An_opponent_alone_on_its_container_heads_for_the_player_while_close_and_waits_once_apart()
     {
         using var bed = Crane();
@@ -135,6 +166,38 @@ public sealed class CraneLevelTests
     }
 
     [Fact]
+    public void An_opponent_sent_after_the_player_across_the_parted_containers_stops_at_its_own_edge()
+    {
+        using var bed = Crane();
+        bed.Start();
+        var o = bed.Opponents;
+        var data = AiDataCrane.Instance;
+        var right = TrolleyOf(1);
+        var chaser = o[0];
+        LevelBed.ActionsOf(chaser).Enabled = false;
+        // its roof mate drops off the far end, and so does the player's: a dead mate points it at the player
+        Put(o[1], new Vector3(CraneLevel.CloseX, -8f, CraneLevel.RoofHalfZ + 4f));
+        Put(o[2], new Vector3(-CraneLevel.CloseX, -8f, CraneLevel.RoofHalfZ + 4f));
+        while (data.CranesAreClose) bed.Frames(1);
+        Put(chaser, OnRoof(right));
+        bed.Frames(10);
+        LevelBed.ActionsOf(chaser).Enabled = true;
+        bed.Frames(10);
+        Assert.True(o[1].Dead && o[2].Dead);
+        Assert.Equal(1, ChildOf(chaser).CurrentWagonIndex);
+        Assert.Same(bed.Player, LevelBed.ActionsOf(chaser).currentTarget);
+        Assert.Equal(AiState.Following, LevelBed.ActionsOf(chaser).MyState);
+        // it stalls against the edge for longer than it takes to try a way round; it never steps off
+        for (int i = 0; i < 6 * 60 && !data.CranesAreClose; i++)
+        {
+            bed.Frames(1);
+            var offset = chaser.Transform.Position - right.Transform.Position;
+            Assert.True(MathF.Abs(offset.X) < CraneLevel.RoofHalfX && MathF.Abs(offset.Z) < CraneLevel.RoofHalfZ, $"frame {i}: it walked off its container ({offset})");
+        }
+        Assert.False(chaser.Dead);
+    }
+
+    [Fact]
     public void Falling_between_the_containers_kills_and_the_round_ends()
     {
         using (var bed = Crane())
@@ -156,6 +219,99 @@ public sealed class CraneLevelTests
             bed.Frames(2);
             Assert.True(bed.Events.RoundIsOver);
             Assert.False(bed.Events.won);
+        }
+    }
+
+    [Fact]
+    public void The_yard_makes_no_garbage_while_its_riders_are_carried_through_a_whole_crane_cycle()
+    {
+        using var bed = Crane();
+        bed.Start();
+        // everybody rides: the opponents hold still and no weapon is handed out (a new object is no steady frame)
+        foreach (var o in bed.Opponents) LevelBed.ActionsOf(o).Enabled = false;
+        ItemGenerator.Instance.WeaponToGenerate = null;
+        var trolley = TrolleyOf(0);
+        var data = AiDataCrane.Instance;
+        // the first cycle meets every path once: the parting, the boundaries going up and down, the landing
+        bed.Seconds(trolley.Cycle + 1f);
+        var physics = PhysicsWorld.Of(bed.Runtime);
+        long bytes = 0;
+        int switches = 0;
+        for (int i = 0; i < (int)(trolley.Cycle * 60f); i++)
+        {
+            bool close = data.CranesAreClose;
+            long jitter = physics.JitterAllocatedBytes;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            bed.Frames(1);
+            long frame = GC.GetAllocatedBytesForCurrentThread() - before - (physics.JitterAllocatedBytes - jitter);
+            // the frame the boundaries go up or down rebuilds the container's shapes; every other one is steady
+            if (close != data.CranesAreClose) { switches++; continue; }
+            bytes += frame;
+        }
+        Assert.Equal(2, switches);
+        Assert.False(bed.Player.Dead);
+        Assert.Equal(0, bytes);
+    }
+
+    // where the bot stands on the right container, across (x) and along (z) from its middle, and which drop it
+    // carries a body to: "gap", "outer" (the far side) or "end"
+    public static TheoryData<bool, float, float, string> ThrowSpots => new()
+    {
+        { false, -1.5f, 0f, "outer" },   // together, the facing side is no drop at all
+        { true, -1.5f, 0f, "gap" },
+        { true, 1.5f, 0f, "outer" },
+        { true, 0f, 6.3f, "end" },
+        { true, -1f, 5.5f, "gap" },      // the gap wins a near tie with the end
+    };
+
+    [Theory]
+    [MemberData(nameof(ThrowSpots))]
+    public void The_bot_carries_a_body_to_the_nearest_drop_of_its_own_container_the_gap_first(bool apart, float x, float z, string drop)
+    {
+        using var bed = Crane();
+        bed.Start();
+        foreach (var o in bed.Opponents) LevelBed.ActionsOf(o).Enabled = false;
+        var guide = GameObject.FindObjectOfType<CraneYardGuide>()!;
+        var right = TrolleyOf(1);
+        if (apart) while (AiDataCrane.Instance.CranesAreClose || right.Transform.Position.X < CraneLevel.FarX - 0.01f) bed.Frames(1);
+        Put(bed.Player, OnRoof(right) + new Vector3(x, 0f, z));
+        bed.Frames(3);
+        Assert.Equal(1, ChildOf(bed.Player).CurrentWagonIndex);
+
+        Assert.True(guide.TryThrowSpot(bed.Player, out var spot));
+        var local = spot - right.Transform.Position;
+        string found = local.X < -CraneLevel.RoofHalfX ? "gap" : local.X > CraneLevel.RoofHalfX ? "outer" : MathF.Abs(local.Z) > CraneLevel.RoofHalfZ ? "end" : "none";
+        Assert.Equal(drop, found);
+        // just past the edge, so the bot lets go at the edge and not out over the drop
+        float past = found == "end" ? MathF.Abs(local.Z) - CraneLevel.RoofHalfZ : MathF.Abs(local.X) - CraneLevel.RoofHalfX;
+        Assert.InRange(past, 0.1f, AutoplayRunner.EdgeReleaseDistance - 0.3f);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_bot_never_walks_off_a_container_of_its_own_accord(int seed)
+    {
+        var (bed, _) = LevelRounds.WithBot(CraneLevel.Number, seed, _ => { });
+        using var _b = bed;
+        var roofs = GameObject.FindObjectsOfType<ContainerRoof>();
+        var player = bed.Player;
+        int health = player.Health, calm = 0;
+        for (int i = 0; i < 90 * 60 && !bed.Events.RoundIsOver; i++)
+        {
+            bed.Frames(1);
+            // only a body on its own feet, unhurt and free for a second, is walking where it chose to
+            bool free = player.IsStanding && !player.Jointed && player.Health >= health;
+            health = player.Health;
+            calm = free ? calm + 1 : 0;
+            if (calm < 60 || player.Dead) continue;
+            var at = player.Transform.Position;
+            // the body is wider than its middle: standing on the join of the touching containers is standing
+            var side = new Vector3(CharacterBuilder.MoverHalfHeight * 0.2f, 0f, 0f);
+            bool over = false;
+            for (int r = 0; r < roofs.Count; r++) over |= roofs[r].IsOver(at) || roofs[r].IsOver(at + side) || roofs[r].IsOver(at - side);
+            Assert.True(over, $"frame {i}: the bot walked off at {at}");
         }
     }
 

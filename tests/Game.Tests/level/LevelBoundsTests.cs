@@ -77,6 +77,23 @@ public sealed class LevelBoundsTests
     }
 
     [Fact]
+    public void A_level_with_nothing_static_and_no_declared_box_has_no_net_and_does_not_search_for_one_every_frame()
+    {
+        // the crane yard's floors all move: without its declared box nothing tells where it ends
+        using var bed = new LevelBed(level: Scenes.CraneLevel.Number);
+        var net = LevelBounds.Instance;
+        net.declared = null;
+        net.Measure();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++)
+        {
+            Assert.False(net.TryGetBox(out _));
+            Assert.False(net.IsOutside(new Vector3(0f, -500f, 0f)));
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void A_character_flung_far_out_to_a_side_dies_at_once_even_high_up()
     {
         using var bed = new LevelBed(3);
