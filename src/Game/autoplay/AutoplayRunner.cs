@@ -263,7 +263,7 @@ public sealed class AutoplayRunner : Behaviour, IUpdate
             var onTarget = target.Transform.Position - p;
             perched = onTarget.Y < -PerchHeight && new Vector2(onTarget.X, onTarget.Z).Length() < 1.5f;
             // keep off the open edges unless carrying
-            var area = LevelManager.InstanceOrNull;
+            var area = guide != null && guide.KeepsOffEdges ? null : LevelManager.InstanceOrNull;
             if (area != null)
             {
                 float margin = 1f;
@@ -275,7 +275,7 @@ public sealed class AutoplayRunner : Behaviour, IUpdate
         }
 
         // a player sees where the floor ends: no walking over an edge unless carrying someone to it
-        if (!player.Grabbing && wanderTimer <= 0f && !FloorAhead(p, dir)) dir = -dir;
+        if (!player.Grabbing && wanderTimer <= 0f && !FloorAhead(p, dir) && guide?.StepsOver(player, dir) != true) dir = -dir;
 
         // never stand still: a short walk in a random direction when stuck
         if (wanderTimer > 0f)
@@ -414,4 +414,10 @@ public interface IAutoplayGuide
 
     /// <summary>Where the bot walks to get at <paramref name="target"/>.</summary>
     Vector3 WayTo(Brain player, Brain target);
+
+    /// <summary>True when the floor missing just ahead is a gap the bot may step over (two roofs side by side, say).</summary>
+    bool StepsOver(Brain player, Vector2 dir) => false;
+
+    /// <summary>True when the way the guide gives already keeps clear of the open edges, wherever the bot stands.</summary>
+    bool KeepsOffEdges => false;
 }

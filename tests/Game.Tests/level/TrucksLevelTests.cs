@@ -122,6 +122,15 @@ public sealed class TrucksLevelTests
         }
     }
 
+    // carried there whole, and given the time to find its feet again
+    private static void PutStanding(LevelBed bed, Brain b, Vector3 at)
+    {
+        LevelSceneBed.Put(b, at);
+        bed.Frames(10);
+        var rb = b.GetComponent<Rigidbody>()!;
+        for (int i = 0; i < 300 && !(b.IsStanding && rb.Velocity.Length() < 0.01f); i++) bed.Frames(1);
+    }
+
     private static VehicleRoof MiddleRoof() => Convoy().a!.GetComponentInChildren<VehicleRoof>()!;
 
     private static bool OnTop(VehicleRoof roof, Brain b)
@@ -241,9 +250,7 @@ public sealed class TrucksLevelTests
         var roof = Convoy().roof_b!;
         var rider = bed.Opponents[2];
         bed.Seconds(0.5f);
-        LevelSceneBed.Put(rider, roof.Transform.Position + new Vector3(0.5f, 0.05f, 1f));
-        bed.Frames(10);
-        for (int i = 0; i < 300 && !(rider.IsStanding && rider.GetComponent<Rigidbody>()!.Velocity.Length() < 0.01f); i++) bed.Frames(1);
+        PutStanding(bed, rider, roof.Transform.Position + new Vector3(0.5f, 0.05f, 1f));
         Assert.Equal(roof, rider.GameObject.GetComponent<AiMoveTruck>()!.currentVehicleRoof);
         Assert.True(rider.IsStanding, "the rider stands");
         var before = rider.Transform.Position - roof.Transform.Position;
@@ -261,6 +268,39 @@ public sealed class TrucksLevelTests
         Assert.True(rider.IsStanding, "the rider still stands");
         Assert.True(worstStep < 0.01f, $"the rider shook by {worstStep} in a frame");
         Assert.True(Vector3.Distance(before, last) < 0.05f, $"the rider slipped {Vector3.Distance(before, last)} on its roof");
+    }
+
+    [Fact]
+    public void The_bot_waits_by_the_edge_for_a_side_roof_to_come_close_then_steps_across_to_it()
+    {
+        using var bed = Trucks();
+        bed.Start();
+        StandBy(bed);
+        var guide = GameObject.FindObjectOfType<TruckRoofGuide>()!;
+        var middle = MiddleRoof();
+        var convoy = Convoy();
+        convoy.StopAllRoutines();
+        convoy.c!.Position = convoy.pointC;
+        var c = convoy.roof_c!;
+        var o = bed.Opponents[0];
+        LevelSceneBed.Put(o, c.Transform.Position);
+        bed.Seconds(0.5f);
+        Assert.Equal(c, AiDataTruck.Instance.GetTargetRoof(o));
+        var player = bed.Player;
+        Assert.Equal(middle, AiDataTruck.Instance.GetTargetRoof(player));
+        Assert.True(guide.Detour(player, o) > 0f, "an opponent on another roof comes last");
+
+        // the gap wide open: a point on the middle roof, on the side facing truck C
+        var wait = guide.WayTo(player, o);
+        Assert.InRange(wait.X, middle.Transform.Position.X, middle.Transform.Position.X + TrucksLevel.BoxWidth * 0.5f);
+        Assert.False(guide.StepsOver(player, new Vector2(1f, 0f)));
+
+        c.GetCloseToMiddlePoint();
+        bed.Seconds(1.2f);
+        var across = guide.WayTo(player, o);
+        Assert.InRange(across.X, c.Transform.Position.X - TrucksLevel.BoxWidth * 0.5f, c.Transform.Position.X);
+        Assert.True(guide.StepsOver(player, new Vector2(1f, 0f)));
+        Assert.False(guide.StepsOver(player, new Vector2(-1f, 0f)), "only the way across");
     }
 
     [Fact]
