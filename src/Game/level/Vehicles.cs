@@ -153,16 +153,17 @@ public sealed class VehicleRoof : Behaviour, ITriggerEnter, ITriggerStay
     public Vector3 GetRandomPositionOnRoof(Transform? t) =>
         new(GameRandom.Range(-roofArea.X, roofArea.X), 0.5f, GameRandom.Range(-roofArea.Z, roofArea.Z));
 
-    public void OnTriggerEnter(Collider other) => Take(other);
+    public void OnTriggerEnter(Collider other) => Take(other, false);
 
-    // a standing character's feet may reach the roof a while after its body first touched the trigger
+    // a standing character's feet may reach the roof a while after its body first touched the trigger; a body
+    // lying across two roofs stays with the one it touched first
     public void OnTriggerStay(Collider other)
     {
         if (other.GameObject.Layer == GameLayers.Prop || other.Transform.IsChildOf(Carrier)) return;
-        Take(other);
+        Take(other, true);
     }
 
-    private void Take(Collider other)
+    private void Take(Collider other, bool standingOnly)
     {
         var carrier = Carrier;
         if (other.GameObject.Layer == GameLayers.Prop)
@@ -175,7 +176,7 @@ public sealed class VehicleRoof : Behaviour, ITriggerEnter, ITriggerStay
         if (brain == null || brain.Dead) return;
         var root = brain.Root;
         if (root.Parent == carrier) return;
-        if (brain.IsStanding && !Underfoot(brain.Transform.Position)) return;
+        if (brain.IsStanding ? !Underfoot(brain.Transform.Position) : standingOnly) return;
         root.SetParent(carrier, true);
         lastCollisionEnterBrain = brain.Transform;
         var truckMove = brain.GameObject.GetComponent<AiMoveTruck>();
