@@ -19,15 +19,20 @@ public sealed class AiDataTruck : Singleton<AiDataTruck>
 
 /// <summary>
 /// The truck level's mover: walks by velocity like the physical mover, and wanders between random points of
-/// the roof it landed on, its wander marker riding that roof.
+/// the roof it landed on, its wander marker riding that roof. Whatever it walks to is taken to the nearest
+/// point of its roof's walking area: a roof has no rails, and a target beyond the edge (the player fallen to
+/// the road, a body on the next truck) would walk it off. For the same reason a standing opponent's glide (it
+/// keeps the last push, and a shove from a body or a walker leaves it sliding) is braked to end inside that area.
 /// </summary>
-public sealed class AiMoveTruck : AiMove
+public sealed class AiMoveTruck : AiMove, IFixedUpdate
 {
     public const float Speed = 5f;
     public const float StopDistance = 3.5f;
     public const float WanderReach = 1.5f;
-    /// <summary>The least share of full speed kept while closing in on a target.</summary>
-    public const float CloseInShare = 0.35f;
+    /// <summary>Speed per metre left of a step aside.</summary>
+    public const float StepBraking = 2f;
+    /// <summary>The deceleration a glide toward the roof's edge is held to (below what the roof's friction gives).</summary>
+    public const float EdgeBraking = 5f;
 
     public VehicleRoof? currentVehicleRoof;
     private bool notOnRoof = true;
@@ -105,13 +110,18 @@ public sealed class AiMoveTruck : AiMove
 
     public override void MoveToTarget(Transform targetTransform) => VelocityMove(targetTransform.Position);
 
+    /// <summary>
+    /// Steps to a point outside the decision states, slowing over the last metres: the mover glides on after
+    /// the last push, and a step aside near the edge must not glide it off the roof.
+    /// </summary>
     public override void WalkTo(Vector3 point)
     {
         if (rb == null) return;
-        var to = point - Transform.Position;
+        var to = OnRoof(point) - Transform.Position;
         to.Y = 0f;
-        if (to.LengthSquared() < 1e-6f) return;
-        var direction = Vector3.Normalize(to) * Speed;
+        float d = to.Length();
+        if (d < 1e-3f) return;
+        var direction = to / d * MathF.Min(Speed, d * StepBraking);
         rb.Velocity = new Vector3(direction.X, rb.Velocity.Y, direction.Z);
         Transform.Rotation = MathUtil.LookRotation(direction, Vector3.UnitY);
     }
@@ -121,17 +131,53 @@ public sealed class AiMoveTruck : AiMove
     public void VelocityMove(Vector3 targetPos)
     {
         if (rb == null) return;
+        targetPos = OnRoof(targetPos);
         var here = Transform.Position;
+        if (Vector3.Distance(here, targetPos) < StopDistance) return;
         var to = targetPos - here;
         to.Y = 0f;
         if (to.LengthSquared() < 1e-10f) return;
-        // close in slowing down: a roof has no rails, and a walker left coasting at full speed slides off it
-        float d = to.Length();
-        float speed = d < StopDistance ? Speed * MathF.Max(CloseInShare, d / StopDistance) : Speed;
-        var direction = to / d * speed;
+        var direction = Vector3.Normalize(to) * Speed;
         rb.Velocity = new Vector3(direction.X, rb.Velocity.Y, direction.Z);
         physicalMovementDirection = rb.Velocity;
         Transform.Rotation = MathUtil.LookRotation(direction, Vector3.UnitY);
+    }
+
+    public void FixedUpdate()
+    {
+        var roof = currentVehicleRoof;
+        if (rb == null || myBrain == null || roof == null || notOnRoof) return;
+        if (!myBrain.IsStanding || myBrain.Jointed || myBrain.Hovering == 1) return;
+        var t = roof.Transform;
+        var at = t.InverseTransformPoint(Transform.Position);
+        var v = t.InverseTransformDirection(rb.Velocity);
+        float vx = Brake(v.X, at.X, roof.roofArea.X);
+        float vz = Brake(v.Z, at.Z, roof.roofArea.Z);
+        if (vx == v.X && vz == v.Z) return;
+        rb.Velocity = t.TransformDirection(new Vector3(vx, v.Y, vz));
+    }
+
+    // the fastest a glide along one roof axis may go and still stop by the walking area's edge ahead of it
+    private static float Brake(float v, float at, float half)
+    {
+        if (v == 0f) return v;
+        float room = v > 0f ? half - at : half + at;
+        float allowed = room > 0f ? MathF.Sqrt(2f * EdgeBraking * room) : 0f;
+        return v > 0f ? MathF.Min(v, allowed) : MathF.Max(v, -allowed);
+    }
+
+    /// <summary>The point of the current roof's walking area (on its top) nearest to <paramref name="point"/>; the point itself before a landing.</summary>
+    public Vector3 OnRoof(Vector3 point)
+    {
+        var roof = currentVehicleRoof;
+        if (roof == null || notOnRoof) return point;
+        var t = roof.Transform;
+        var local = t.InverseTransformPoint(point);
+        var area = roof.roofArea;
+        local.X = Math.Clamp(local.X, -area.X, area.X);
+        local.Z = Math.Clamp(local.Z, -area.Z, area.Z);
+        local.Y = 0f;
+        return t.TransformPoint(local);
     }
 }
 

@@ -263,7 +263,7 @@ public sealed class AutoplayRunner : Behaviour, IUpdate
             var onTarget = target.Transform.Position - p;
             perched = onTarget.Y < -PerchHeight && new Vector2(onTarget.X, onTarget.Z).Length() < 1.5f;
             // keep off the open edges unless carrying
-            var area = LevelManager.InstanceOrNull;
+            var area = guide != null && guide.KeepsOffEdges ? null : LevelManager.InstanceOrNull;
             if (area != null && guide?.KeepsToFloor != true)
             {
                 float margin = 1f;
@@ -277,7 +277,7 @@ public sealed class AutoplayRunner : Behaviour, IUpdate
         // a player sees where the floor ends: no walking over an edge unless carrying someone to it
         // (a guide that keeps to the floor already chose a way over it, narrow joins included; its random walks still look)
         bool ownWay = wanderTimer <= 0f;
-        if (!player.Grabbing && (guide?.KeepsToFloor == true ? !ownWay : ownWay) && !FloorAhead(p, dir)) dir = -dir;
+        if (!player.Grabbing && (guide?.KeepsToFloor == true ? !ownWay : ownWay) && !FloorAhead(p, dir) && guide?.StepsOver(player, dir) != true) dir = -dir;
 
         // never stand still: a short walk in a random direction when stuck
         if (wanderTimer > 0f)
@@ -427,4 +427,10 @@ public interface IAutoplayGuide
     /// <summary>True when <see cref="WayTo"/> keeps the bot on its floor itself: the level's playable rectangle and the
     /// look for the floor ahead are not forced on it (a walk to get unstuck still stops at an edge).</summary>
     bool KeepsToFloor => false;
+
+    /// <summary>True when the floor missing just ahead is a gap the bot may step over (two roofs side by side, say).</summary>
+    bool StepsOver(Brain player, Vector2 dir) => false;
+
+    /// <summary>True when the way the guide gives already keeps clear of the open edges, wherever the bot stands.</summary>
+    bool KeepsOffEdges => false;
 }

@@ -260,6 +260,8 @@ public sealed class CharacterGrab : Behaviour
         theirs.Clear();
         myBrain.GameObject.GetComponents(mine);
         carried.GameObject.GetComponents(theirs);
+        // an opponent's mover leaves its body alone while it spins with its load: the body it carries must not shove it either
+        if (myBrain is not PlayerBrain && carried.PuppetRig != null) carried.PuppetRig.GameObject.GetComponentsInChildren(theirs);
         for (int i = 0; i < mine.Count; i++)
             for (int j = 0; j < theirs.Count; j++)
                 Physics.IgnoreCollision(mine[i], theirs[j], ignore);

@@ -115,9 +115,11 @@ public sealed class VehicleControls : Behaviour
 
 /// <summary>
 /// A sliding truck roof. Whoever lands on it rides it: the character's root goes under the roof's first child,
-/// so the roof's motion carries it exactly, with no friction to slip on.
+/// so the roof's motion carries it exactly, with no friction to slip on. A body lying on it is taken by any of its
+/// parts; a standing character only once its feet are over the roof, not by a fist reaching across from the next
+/// roof (which would drag it along with this one).
 /// </summary>
-public sealed class VehicleRoof : Behaviour, ITriggerEnter
+public sealed class VehicleRoof : Behaviour, ITriggerEnter, ITriggerStay
 {
     public const float SlideSeconds = 1f;
 
@@ -126,6 +128,8 @@ public sealed class VehicleRoof : Behaviour, ITriggerEnter
     public Vector3 FarFromMiddlePointPosition;
     public bool CloseToMiddlePoint;
     public Transform? lastCollisionEnterBrain;
+
+    private BoxCollider? area;
 
     protected override void Awake() => FarFromMiddlePointPosition = Transform.LocalPosition;
 
@@ -149,7 +153,17 @@ public sealed class VehicleRoof : Behaviour, ITriggerEnter
     public Vector3 GetRandomPositionOnRoof(Transform? t) =>
         new(GameRandom.Range(-roofArea.X, roofArea.X), 0.5f, GameRandom.Range(-roofArea.Z, roofArea.Z));
 
-    public void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other) => Take(other, false);
+
+    // a standing character's feet may reach the roof a while after its body first touched the trigger; a body
+    // lying across two roofs stays with the one it touched first
+    public void OnTriggerStay(Collider other)
+    {
+        if (other.GameObject.Layer == GameLayers.Prop || other.Transform.IsChildOf(Carrier)) return;
+        Take(other, true);
+    }
+
+    private void Take(Collider other, bool standingOnly)
     {
         var carrier = Carrier;
         if (other.GameObject.Layer == GameLayers.Prop)
@@ -162,6 +176,7 @@ public sealed class VehicleRoof : Behaviour, ITriggerEnter
         if (brain == null || brain.Dead) return;
         var root = brain.Root;
         if (root.Parent == carrier) return;
+        if (brain.IsStanding ? !Underfoot(brain.Transform.Position) : standingOnly) return;
         root.SetParent(carrier, true);
         lastCollisionEnterBrain = brain.Transform;
         var truckMove = brain.GameObject.GetComponent<AiMoveTruck>();
@@ -171,6 +186,15 @@ public sealed class VehicleRoof : Behaviour, ITriggerEnter
             truckMove.NotOnRoof = false;
         }
         AiDataTruck.InstanceOrNull?.SignUpInDictionary(brain, this);
+    }
+
+    /// <summary>True when <paramref name="feet"/> stand over the roof's walking top.</summary>
+    public bool Underfoot(Vector3 feet)
+    {
+        area ??= GetComponent<BoxCollider>();
+        if (area == null) return true;
+        var local = Transform.InverseTransformPoint(feet) - area.Center;
+        return MathF.Abs(local.X) <= area.Size.X * 0.5f && MathF.Abs(local.Z) <= area.Size.Z * 0.5f;
     }
 }
 

@@ -59,6 +59,10 @@ public sealed class TrucksLevel : ISceneBuilder
         for (int i = -1; i <= 1; i++)
             LevelKit.Marker(AutoplayRunner.ThrowPointName, new Vector3(i * 1.6f, RoofTop, ConvoyZ - BoxLength * 0.5f + 0.6f));
 
+        var guide = new GameObject(nameof(TruckRoofGuide)).AddComponent<TruckRoofGuide>();
+        guide.middle = GameObject.Find("Truck_A")?.GetComponentInChildren<VehicleRoof>();
+        guide.roofHalfSize = new Vector2(BoxWidth * 0.5f, BoxLength * 0.5f);
+
         // high and far back, so the side trucks and the gaps between the roofs stay in view
         LevelKit.AddRoundManagers(spawnPoints.ToArray(), player, joystick, new Vector3(0f, 21f, -19f));
         AiManager.Instance.SpecialActions = true;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using RagBrawl.Engine;
+using RagBrawl.Engine.Navigation;
 using RagBrawl.Game.Scenes;
 using RagBrawl.Game.Tests.round;
 
@@ -92,6 +93,60 @@ public sealed class StealthPlaneLevelTests
         bed.Frames(30);
         Assert.Equal(1, o.Hovering);
         Assert.True(o.Transform.Position.Y > 0.8f, "the air holds it off the deck " + o.Transform.Position + " turbine " + TurbinHeightChanges.Instance.height);
+    }
+
+    [Fact]
+    public void An_opponent_walking_into_the_vent_floats_its_agent_handed_over_then_lands_and_walks_on_with_it()
+    {
+        using var bed = Plane();
+        bed.Start();
+        var o = bed.Opponents[0];
+        foreach (var other in bed.Opponents) if (other != o) LevelBed.ActionsOf(other).MyState = AiState.Special;
+        bed.Seconds(1.5f);
+        // the opponent on one side of the vent, the player standing still on the other
+        LevelSceneBed.Put(o, StealthPlaneLevel.VentCenter + new Vector3(0f, 0f, 3.5f));
+        LevelSceneBed.Put(bed.Player, StealthPlaneLevel.VentCenter + new Vector3(0f, 0f, -3.2f));
+        bed.Player.GetComponent<PlayerMove>()!.Enabled = false;
+        LevelBed.ActionsOf(o).currentTarget = bed.Player;
+        bed.Frames(1);
+
+        var move = o.GetComponent<AiNavmeshMove>()!;
+        var agent = o.GetComponent<NavMeshAgent>()!;
+        bool floated = false, landed = false;
+        float highest = 0f, lowest = float.MaxValue, longestStep = 0f;
+        var last = o.Transform.Position;
+        for (int i = 0; i < 360 && !landed; i++)
+        {
+            bed.Frames(1);
+            var at = o.Transform.Position;
+            longestStep = MathF.Max(longestStep, Vector3.Distance(at, last));
+            last = at;
+            lowest = MathF.Min(lowest, at.Y);
+            if (o.Hovering == 1)
+            {
+                Assert.False(agent.Enabled, "the agent is off while the air holds the opponent");
+                Assert.True(move.Airborne);
+                highest = MathF.Max(highest, at.Y);
+                if (!floated)
+                {
+                    // getting its balance back in the air, the brain asks for the agent: it waits for the landing
+                    move.SetEnabled(true);
+                    Assert.False(agent.Enabled);
+                }
+                floated = true;
+            }
+            landed = floated && o.Hovering == 0 && !move.Airborne;
+        }
+        Assert.True(floated, "the vent took the opponent");
+        Assert.True(highest > 1f, $"the air held it up (to {highest})");
+        Assert.True(landed, "it came down again");
+        Assert.True(agent.Enabled && agent.IsOnNavMesh, "the agent took it back on the deck");
+        Assert.False(o.Dead);
+        Assert.True(lowest > -0.1f, $"never through the deck (down to {lowest})");
+        // the air's first pull is two blend steps in a frame; a snap onto the mesh would be the whole height
+        Assert.True(longestStep < 1f, $"no jump in a frame (the longest {longestStep})");
+        bed.Seconds(0.5f);
+        Assert.InRange(o.Transform.Position.Y, -0.1f, 0.2f);
     }
 
     // the four kills come by the engine, none of them the player's own by default
