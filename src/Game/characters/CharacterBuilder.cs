@@ -223,6 +223,7 @@ public static class CharacterBuilder
         handleObject.AddComponent<GrabHandleFinder>();
         var joint = handleObject.AddComponent<FixedJoint>();
         joint.ConnectedBody = chest;
+        handleObject.AddComponent<CarryMount>().Warm();
         return rb;
     }
 
