@@ -41,6 +41,9 @@ public sealed class LightObjectPhysics : MonsterProp
     {
         ForgetHolder();
         GetComponent<CarryMount>()?.ReleaseAny();
+        // a weapon parked as it is built may not have woken yet
+        grabbable ??= GetComponent<GrabbableObject>();
+        rb ??= GetComponent<Rigidbody>();
         hitsCounter = 0;
         if (grabbable != null) grabbable.Type = Grabbable.Null;
         GameObject.Layer = PhysicsLayer.Instance.Prop;

@@ -27,8 +27,7 @@ public sealed class WeaponPool
             parked.Unpark(at);
             return parked;
         }
-        var built = Build(template, at);
-        return built;
+        return Build(template, at);
     }
 
     /// <summary>Builds weapons up to <paramref name="parked"/> waiting of this item, so the first spawns build nothing either.</summary>
