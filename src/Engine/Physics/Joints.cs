@@ -72,10 +72,30 @@ public abstract class Joint : Component
     [NotCloned] private RigidBody? builtBody1;
     [NotCloned] private RigidBody? builtBody2;
     private bool pairIgnored;
+    private bool keepsParts;
+    // switched-off parts kept for reuse, each still bound to the two bodies it was made for
+    [NotCloned] private List<Constraint>? kept;
+    [NotCloned] private bool parking, reusing;
     internal bool QueuedForBuild;
     internal bool Broken;
     internal bool Built;
     private float substepDt = 1f / 240f;
+
+    private bool enabled = true;
+
+    /// <summary>A switched-off joint holds nothing; switched on again, it is built anew before the next step.</summary>
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            if (!IsDestroyed) Runtime.Current.Lifecycle.Refresh(this);
+        }
+    }
+
+    internal override bool EnabledSelf => enabled;
 
     /// <summary>Body 2 relative to body 1 when the joint was built (the joint's rest pose).</summary>
     internal Quaternion RestRelative = Quaternion.Identity;
@@ -102,6 +122,22 @@ public abstract class Joint : Component
     public float BreakTorque { get; set; } = float.PositiveInfinity;
 
     public bool EnableCollision { get => enableCollision; set { enableCollision = value; Rebuild(); } }
+
+    /// <summary>
+    /// When set, the joint's Jitter parts outlive its coming apart (disabled, reconnected, rebuilt): they are switched
+    /// off and kept for the pair of bodies they join, and building again between that pair re-aims and switches them
+    /// on instead of making new ones. For a joint that ties one body to a few others in turn, as a carry does. Kept
+    /// parts still tie their two bodies into one Jitter island, so the pair sleeps and wakes together.
+    /// </summary>
+    public bool KeepsPartsForReuse
+    {
+        get => keepsParts;
+        set
+        {
+            keepsParts = value;
+            if (value) kept ??= new List<Constraint>(8);
+        }
+    }
 
     /// <summary>Kept for scene data; Jitter's solver has no preprocessing pass to switch.</summary>
     public bool EnablePreprocessing { get; set; } = true;
@@ -196,7 +232,14 @@ public abstract class Joint : Component
         LinearParts ??= new List<Constraint>(1);
         AngularParts ??= new List<Constraint>(2);
         substepDt = physics.StepLength / physics.World.SubstepCount;
-        CreateParts(physics.World, body1, own, anchorWorld, connectedWorld, x, y, z);
+        reusing = keepsParts;
+        try { CreateParts(physics.World, body1, own, anchorWorld, connectedWorld, x, y, z); }
+        finally
+        {
+            reusing = false;
+            // what the build did not ask for again (its settings changed) goes, and so does what lost a body
+            if (keepsParts) DropKept(physics, body1, own);
+        }
 
         builtBody1 = body1;
         builtBody2 = own;
@@ -227,9 +270,11 @@ public abstract class Joint : Component
     {
         if (!Built && LinearParts is not { Count: > 0 } && AngularParts is not { Count: > 0 }) return;
         var physics = world;
+        parking = keepsParts && physics != null;
         RemoveParts(physics, LinearParts);
         RemoveParts(physics, AngularParts);
         OnTeardown(physics);
+        parking = false;
         if (pairIgnored && physics != null && builtBody1 != null && builtBody2 != null)
             physics.SetBodiesIgnored(builtBody1, builtBody2, false);
         pairIgnored = false;
@@ -239,12 +284,60 @@ public abstract class Joint : Component
 
     private protected virtual void OnTeardown(PhysicsWorld? physics) { }
 
-    private protected static void RemoveParts(PhysicsWorld? physics, List<Constraint>? parts)
+    private protected void RemoveParts(PhysicsWorld? physics, List<Constraint>? parts)
     {
         if (parts == null) return;
-        for (int i = 0; i < parts.Count; i++)
-            if (parts[i].IsValid && physics != null) physics.World.Remove(parts[i]);
+        for (int i = 0; i < parts.Count; i++) RemovePart(physics, parts[i]);
         parts.Clear();
+    }
+
+    /// <summary>Takes a part out of the world, or switches it off and keeps it while the joint keeps its parts.</summary>
+    private protected void RemovePart(PhysicsWorld? physics, Constraint part)
+    {
+        if (!part.IsValid || physics == null) return;
+        if (parking)
+        {
+            part.IsEnabled = false;
+            (kept ??= new List<Constraint>(8)).Add(part);
+        }
+        else physics.World.Remove(part);
+    }
+
+    /// <summary>A kept part of this kind for this pair, taken out of the store, or null.</summary>
+    private T? TakeKept<T>(RigidBody body1, RigidBody body2) where T : Constraint
+    {
+        var list = kept;
+        if (list == null) return null;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not T part || !part.IsValid || part.Body1 != body1 || part.Body2 != body2) continue;
+            list.RemoveAt(i);
+            return part;
+        }
+        return null;
+    }
+
+    /// <summary>Removes the kept parts of one pair, and those a removed body took out of Jitter.</summary>
+    private void DropKept(PhysicsWorld physics, RigidBody body1, RigidBody body2)
+    {
+        var list = kept;
+        if (list == null) return;
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            var part = list[i];
+            if (part.IsValid && (part.Body1 != body1 || part.Body2 != body2)) continue;
+            if (part.IsValid) physics.World.Remove(part);
+            list.RemoveAt(i);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        var list = kept;
+        if (list == null) return;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].IsValid && world != null) world.World.Remove(list[i]);
+        list.Clear();
     }
 
     internal virtual void BeforeStep(float dt) { }
@@ -310,8 +403,15 @@ public abstract class Joint : Component
         return sum;
     }
 
-    private protected static T Make<T>(Jitter2.World w, RigidBody body1, RigidBody body2) where T : Constraint, new() =>
-        w.CreateConstraint<T>(body1, body2);
+    /// <summary>A new part, or the next kept one of its kind while a build re-aims kept parts (the caller initialises it).</summary>
+    private protected T Make<T>(Jitter2.World w, RigidBody body1, RigidBody body2) where T : Constraint, new()
+    {
+        var part = reusing ? TakeKept<T>(body1, body2) : null;
+        if (part == null) return w.CreateConstraint<T>(body1, body2);
+        part.ResetWarmStart();
+        part.IsEnabled = true;
+        return part;
+    }
 }
 
 /// <summary>Holds two bodies (or a body and the world) in their current relative pose.</summary>
@@ -559,7 +659,7 @@ public sealed class ConfigurableJoint : Joint
 
     private protected override void OnTeardown(PhysicsWorld? physics)
     {
-        if (servo != null && servo.IsValid && physics != null) physics.World.Remove(servo);
+        if (servo != null) RemovePart(physics, servo);
         servo = null;
     }
 

@@ -40,6 +40,7 @@ public sealed class PuppetRig : Behaviour, IPhysicsStepListener
 
     [NotCloned] private PhysicsWorld? world;
     [NotCloned] private bool built;
+    [NotCloned] private bool madeBeforeFirstStep;
     private int collisionGroup;
     private RigMode appliedMode;
 
@@ -75,7 +76,7 @@ public sealed class PuppetRig : Behaviour, IPhysicsStepListener
     internal float StateWeight { get; set; } = 1f;
 
     /// <summary>True once the joints exist in the physics world.</summary>
-    public bool IsBuilt => built;
+    public bool IsBuilt => built && !madeBeforeFirstStep;
 
     internal int CollisionGroup => collisionGroup;
 
@@ -129,6 +130,18 @@ public sealed class PuppetRig : Behaviour, IPhysicsStepListener
             if (muscles[i].IsAlive() && muscles[i].GetComponent<Rigidbody>() is { } rb) world.SetCollisionGroup(rb, collisionGroup);
     }
 
+    // The joints and servos are the biggest burst of Jitter objects a rig makes: make them in the frame the scene
+    // starts (after its other starts, so Jitter meets the bodies in the same order), not on the first physics step,
+    // which an opening count-down at time scale 0 holds back into play. The rig still counts as built, and takes
+    // its mode, from that first step on, as if it had been made there.
+    protected override void Start() => Invoke(BuildBeforeFirstStep, 0f);
+
+    private void BuildBeforeFirstStep()
+    {
+        if (built || muscles.Count == 0 || world == null || !TryBuild()) return;
+        madeBeforeFirstStep = true;
+    }
+
     protected override void OnDisable()
     {
         Teardown();
@@ -157,6 +170,8 @@ public sealed class PuppetRig : Behaviour, IPhysicsStepListener
             Teardown();
             if (!TryBuild()) return;
         }
+        else if (madeBeforeFirstStep) ApplyMode();
+        madeBeforeFirstStep = false;
         UpdateTargets();
         if (mode != appliedMode) ApplyMode();
         if (mode == RigMode.Disabled)
@@ -392,6 +407,7 @@ public sealed class PuppetRig : Behaviour, IPhysicsStepListener
             m.BuiltBody = null;
         }
         built = false;
+        madeBeforeFirstStep = false;
     }
 
     private static void Remove(Jitter2.World w, Constraint? c)

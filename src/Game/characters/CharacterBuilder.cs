@@ -223,6 +223,7 @@ public static class CharacterBuilder
         handleObject.AddComponent<GrabHandleFinder>();
         var joint = handleObject.AddComponent<FixedJoint>();
         joint.ConnectedBody = chest;
+        handleObject.AddComponent<CarryMount>().Warm();
         return rb;
     }
 
@@ -268,6 +269,8 @@ public static class CharacterBuilder
         fill.Transform.LocalPosition = new Vector3(0f, 0f, -0.01f);
         bar.fill = fill.Transform;
         bar.fillRenderer = fill.GetComponent<MeshRenderer>();
+        // the fill's own colour, set once now: the renderer makes its override here rather than at the first update in play
+        bar.Color = Color4.White;
         barObject.AddComponent<HealthBar>().healthBar = bar;
     }
 

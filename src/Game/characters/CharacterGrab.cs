@@ -5,7 +5,8 @@ namespace RagBrawl.Game.Characters;
 
 /// <summary>
 /// Carrying: a knocked-down character or a half body hangs from the right hand, a weapon from the left, each on
-/// a configurable joint (linear locked, angular free) that a break relay watches.
+/// a configurable joint (linear locked, angular free) that a break relay watches. The joint and the relay are the
+/// carried thing's <see cref="CarryMount"/>, kept between carries.
 /// </summary>
 public sealed class CharacterGrab : Behaviour
 {
@@ -68,9 +69,9 @@ public sealed class CharacterGrab : Behaviour
 
     public void LiftUp(Grabbable Type, Rigidbody? handle, Brain? enemyBrain)
     {
-        DestroyJoint(ref _charHandleJoint);
-        DestroyJoint(ref _wpnJoint);
-        DestroyJoint(ref _halfJoint);
+        ReleaseJoint(ref _charHandleJoint);
+        ReleaseJoint(ref _wpnJoint);
+        ReleaseJoint(ref _halfJoint);
         myBrain?.CharacterTriggers?.ResetTimer();
         if (handle == null) return;
         switch (Type)
@@ -84,7 +85,7 @@ public sealed class CharacterGrab : Behaviour
     private void CarryCharacter(Rigidbody handle, Brain enemy)
     {
         if (rightHand == null || myBrain == null) return;
-        DestroyJoint(ref _charHandleJoint);
+        ReleaseJoint(ref _charHandleJoint);
         // the whole body moves so that its handle's anchor lands on the hand's
         var bodyRoot = handle.Transform.Parent?.Parent;
         if (bodyRoot != null)
@@ -102,10 +103,11 @@ public sealed class CharacterGrab : Behaviour
         if (enemy == playerBrain && myBrain != playerBrain) FollowCamera.InstanceOrNull?.ChangeFollowTarget(myBrain);
         enemy.massControl?.StopVelocity();
 
-        var joint = handle.GameObject.AddComponent<ConfigurableJoint>();
+        var mount = CarryMount.Of(handle);
+        var joint = mount.Prepare(throwOnBreak!);
         SetUpCarryJoint(joint, rightHand, CharacterHandAnchor, CharacterHandleAnchor, float.PositiveInfinity, lockRotation: false);
+        mount.Engage();
         _charHandleJoint = joint;
-        Relay(handle.GameObject, throwOnBreak!);
         Mass?.SetHeavyRightHand();
         ScheduleBreakLimit(joint);
         IgnorePair(handle, rightHand, true);
@@ -139,12 +141,13 @@ public sealed class CharacterGrab : Behaviour
         handle.IsKinematic = false;
         prop.CanHit = true;
         prop.MyBrain = myBrain;
-        var joint = handle.GameObject.AddComponent<ConfigurableJoint>();
+        var mount = CarryMount.Of(handle);
+        var joint = mount.Prepare(letGoOnBreak!);
         SetUpCarryJoint(joint, leftHand, WeaponHandAnchor, prop.weaponAnhcor, float.PositiveInfinity, lockRotation: false);
         joint.EnablePreprocessing = true;
         joint.ProjectionMode = JointProjectionMode.None;
+        mount.Engage();
         _wpnJoint = joint;
-        Relay(handle.GameObject, letGoOnBreak!);
         prop.character = this;
         Mass?.SetHeavyLeftHand();
         IgnorePair(handle, leftHand, true);
@@ -158,10 +161,11 @@ public sealed class CharacterGrab : Behaviour
         if (half == null) return;
         halfChar = half;
         half.SetUnpin();
-        var joint = handle.GameObject.AddComponent<ConfigurableJoint>();
+        var mount = CarryMount.Of(handle);
+        var joint = mount.Prepare(letGoOnBreak!);
         SetUpCarryJoint(joint, rightHand, CharacterHandAnchor, CharacterHandleAnchor, HalfBodyBreakForce, lockRotation: true);
+        mount.Engage();
         _halfJoint = joint;
-        Relay(handle.GameObject, letGoOnBreak!);
         Mass?.SetHeavyRightHand();
         handle.IsKinematic = false;
     }
@@ -179,18 +183,11 @@ public sealed class CharacterGrab : Behaviour
         MassControl.PrepareCarryJoint(joint);
     }
 
-    private static void Relay(GameObject on, Action onBreak)
-    {
-        var old = on.GetComponent<JointsBreakEvents>();
-        if (old != null) GameObject.Destroy(old);
-        on.AddComponent<JointsBreakEvents>().JointBreakEvent = onBreak;
-    }
-
     public void LetGo()
     {
-        DestroyJoint(ref _charHandleJoint);
-        DestroyJoint(ref _wpnJoint);
-        DestroyJoint(ref _halfJoint);
+        ReleaseJoint(ref _charHandleJoint);
+        ReleaseJoint(ref _wpnJoint);
+        ReleaseJoint(ref _halfJoint);
         var triggers = myBrain?.CharacterTriggers;
         if (triggers != null) triggers.otherBrain = null;
 
@@ -225,9 +222,9 @@ public sealed class CharacterGrab : Behaviour
         if (myBrain != null && myBrain.Hitting) myBrain.GoIntoAttackState();
     }
 
-    private static void DestroyJoint(ref ConfigurableJoint? joint)
+    private static void ReleaseJoint(ref ConfigurableJoint? joint)
     {
-        if (joint.IsAlive()) GameObject.Destroy(joint);
+        if (joint != null && !joint.IsDestroyed) joint.GetComponent<CarryMount>()?.Release(joint);
         joint = null;
     }
 

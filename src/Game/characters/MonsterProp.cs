@@ -73,7 +73,7 @@ public class MonsterProp : Behaviour, IFixedUpdate, ICollisionEnter, ITriggerEnt
         {
             VfxManager.Instance.PlayWeaponDestructionVfx(Transform.Position);
             carrier.Throw();
-            GameObject.SetActive(false);
+            Retire();
             ItemGenerator.Instance.weaponIsInGame = false;
         }
         if (OnPlayerAttack) Vibration.Instance.HeavyVibrate();
@@ -89,14 +89,28 @@ public class MonsterProp : Behaviour, IFixedUpdate, ICollisionEnter, ITriggerEnt
     {
         if (canHit || other.GameObject.Layer != PhysicsLayer.Instance.Death) return;
         VfxManager.Instance.PlayWeaponDestructionVfx(Transform.Position);
-        GameObject.SetActive(false);
+        Retire();
         ItemGenerator.Instance.weaponIsInGame = false;
+    }
+
+    /// <summary>Takes the weapon out of the level once it broke or fell out.</summary>
+    protected virtual void Retire() => GameObject.SetActive(false);
+
+    /// <summary>Back to how a weapon lies before anyone touched it: nobody's, harmless, no routine pending.</summary>
+    protected void ForgetHolder()
+    {
+        StopAllRoutines();
+        canHit = false;
+        MyBrain = null;
+        character = null;
+        OnPlayerAttack = false;
+        forceDir = Vector3.Zero;
     }
 
     public virtual void DestroyWeapon()
     {
         StopAllRoutines();
         VfxManager.Instance.PlayWeaponDestructionVfx(Transform.Position);
-        GameObject.SetActive(false);
+        Retire();
     }
 }

@@ -19,6 +19,7 @@ public sealed class VfxManager : Singleton<VfxManager>
     public const int MinRoomBreakParticles = 30, MaxRoomBreakParticles = 50;
 
     public ParticleSystem? weaponDestructionVfx;
+    private static readonly Color4 WeaponDestructionColor = new(0.55f, 0.4f, 0.25f, 1f);
 
     /// <summary>The scene's coin fly-in, started by room rewards.</summary>
     public GlobalCoinVfx? coinVfx;
@@ -36,6 +37,14 @@ public sealed class VfxManager : Singleton<VfxManager>
     private sealed class CharacterEffects
     {
         public ParticleSystem? Punch, RedHit, Stun;
+    }
+
+    // the weapons' burst is made with the level, so the first weapon to spawn or break makes nothing
+    protected override void Awake()
+    {
+        base.Awake();
+        if (IsRegisteredInstance && (weaponDestructionVfx == null || weaponDestructionVfx.IsDestroyed))
+            weaponDestructionVfx = CreateBurst(GameObject, "WeaponDestructionVfx", WeaponDestructionColor, 24);
     }
 
     protected override void Start()
@@ -63,7 +72,7 @@ public sealed class VfxManager : Singleton<VfxManager>
 
     public void PlayWeaponDestructionVfx(Vector3 position)
     {
-        if (weaponDestructionVfx == null || weaponDestructionVfx.IsDestroyed) weaponDestructionVfx = CreateBurst(GameObject, "WeaponDestructionVfx", new Color4(0.55f, 0.4f, 0.25f, 1f), 24);
+        if (weaponDestructionVfx == null || weaponDestructionVfx.IsDestroyed) weaponDestructionVfx = CreateBurst(GameObject, "WeaponDestructionVfx", WeaponDestructionColor, 24);
         PlayAt(weaponDestructionVfx, position);
     }
 

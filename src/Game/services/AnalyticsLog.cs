@@ -24,7 +24,10 @@ public sealed class AnalyticsLog : IAnalyticsService
     public const long MaxBytes = 1024 * 1024;
 
     private static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    private static readonly JsonEncodedText TimeName = JsonEncodedText.Encode("time"), StatusName = JsonEncodedText.Encode("status"),
+        LevelName = JsonEncodedText.Encode("level"), NameName = JsonEncodedText.Encode("name"), ValueName = JsonEncodedText.Encode("value");
     private readonly Func<DateTime> utcNow;
+    private Utf8JsonWriter? writer;
 
     public AnalyticsLog(string path, Func<DateTime>? utcNow = null)
     {
@@ -53,19 +56,35 @@ public sealed class AnalyticsLog : IAnalyticsService
         if (!Initialized) return;
         try
         {
-            if (File.Exists(Path) && new FileInfo(Path).Length >= MaxBytes) File.Move(Path, Path + ".1", overwrite: true);
-            using var stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            using (var json = new Utf8JsonWriter(stream, WriterOptions))
+            // unbuffered, and one writer kept for the log: an event writes its line without a 4 KB buffer each time
+            var stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
+            try
             {
+                if (stream.Length >= MaxBytes)
+                {
+                    stream.Dispose();
+                    File.Move(Path, Path + ".1", overwrite: true);
+                    stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
+                }
+                var json = writer ??= new Utf8JsonWriter(stream, WriterOptions);
+                json.Reset(stream);
+                Span<char> time = stackalloc char[40];
+                utcNow().TryFormat(time, out int length, "o", CultureInfo.InvariantCulture);
                 json.WriteStartObject();
-                json.WriteString("time", utcNow().ToString("o", CultureInfo.InvariantCulture));
-                json.WriteString("status", StatusText(status));
-                json.WriteString("level", firstName ?? "");
-                json.WriteString("name", secondName ?? "");
-                json.WriteNumber("value", value);
+                json.WriteString(TimeName, time[..length]);
+                json.WriteString(StatusName, StatusText(status));
+                json.WriteString(LevelName, firstName ?? "");
+                json.WriteString(NameName, secondName ?? "");
+                json.WriteNumber(ValueName, value);
                 json.WriteEndObject();
+                json.Flush();
+                stream.Write("\n"u8);
             }
-            stream.WriteByte((byte)'\n');
+            finally
+            {
+                writer?.Reset(Stream.Null);
+                stream.Dispose();
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

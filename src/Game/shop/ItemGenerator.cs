@@ -17,6 +17,9 @@ public sealed class ItemGenerator : Singleton<ItemGenerator>
     public Vector3 SpawnPosition;
     public Transform? secondGeneratePoint;
     private bool generating;
+    private readonly WeaponPool pool = new();
+
+    public WeaponPool Pool => pool;
 
     protected override void Start()
     {
@@ -46,14 +49,20 @@ public sealed class ItemGenerator : Singleton<ItemGenerator>
     public void Generate()
     {
         if (weaponIsInGame || WeaponToGenerate == null) return;
-        WeaponFactory.Build(WeaponToGenerate, SpawnPosition);
+        pool.Take(WeaponToGenerate, SpawnPosition);
         VfxManager.Instance.PlayWeaponDestructionVfx(SpawnPosition);
         weaponIsInGame = true;
         if (secondGeneratePoint != null && !secondGeneratePoint.IsDestroyed)
         {
-            WeaponFactory.Build(WeaponToGenerate, secondGeneratePoint.Position);
+            pool.Take(WeaponToGenerate, secondGeneratePoint.Position);
             VfxManager.Instance.PlayWeaponDestructionVfx(secondGeneratePoint.Position);
         }
+    }
+
+    /// <summary>Builds, parked, the weapons the spawn points will hand out, while the level is being set up.</summary>
+    public void WarmPool()
+    {
+        if (WeaponToGenerate != null) pool.Warm(WeaponToGenerate, secondGeneratePoint != null ? 2 : 1);
     }
 
     /// <summary>Puts a copy of the weapon straight into the player's hand.</summary>
@@ -61,7 +70,7 @@ public sealed class ItemGenerator : Singleton<ItemGenerator>
     {
         if (WeaponToGenerate == null) return null;
         var player = BrainFinder.Instance.playerBrain;
-        var weapon = WeaponFactory.Build(WeaponToGenerate, playerHandPos);
+        var weapon = pool.Take(WeaponToGenerate, playerHandPos);
         if (player != null && weapon.rb != null) player.SetGrab(Grabbable.Light, weapon.rb, null);
         weaponIsInGame = true;
         MissionsReportListener.Instance.ReceiveReportOnMission(Mission.DailyStartWeapon);

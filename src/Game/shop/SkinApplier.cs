@@ -113,11 +113,13 @@ public sealed class SkinApplier : Singleton<SkinApplier>
             if (claimed != null) generator.WeaponToGenerate = claimed;
             var hand = _playerBrain?.Grab?.leftHand;
             if (hand != null && generator.WeaponToGenerate != null) generator.GenerateStartingWeapon(hand.Position);
+            generator.WarmPool();
             return;
         }
         // a saved id the catalogue lacks brings the starting weapon rather than none
         var current = WeaponTemplate(SaveData.Instance.GetCurrentWeapon()) ?? WeaponTemplate(SaveData.StartingWeapon);
         if (current != null) generator.WeaponToGenerate = current;
+        generator.WarmPool();
     }
 
     public IEnumerator RemoveOutLineInvoke(Brain brain)

@@ -23,6 +23,9 @@ public static class WeaponFactory
         return m;
     }
 
+    /// <summary>How a new weapon lies: on its side.</summary>
+    public static readonly Quaternion LyingRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
+
     /// <summary>A weapon at <paramref name="at"/>, lying on its side; its grip end is at local -Y.</summary>
     public static LightObjectPhysics Build(ShopItem template, Vector3 at, Transform? parent = null)
     {
@@ -31,12 +34,13 @@ public static class WeaponFactory
         float head = Math.Clamp(look.HeadSize, 0.03f, 1f) * CharacterBuilder.Scale * 0.5f;
         var go = new GameObject(template.DisplayName.Length > 0 ? template.DisplayName : "Weapon", parent) { Layer = GameLayers.Prop };
         go.SetActive(false);
-        go.Transform.SetPositionAndRotation(at, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f));
+        go.Transform.SetPositionAndRotation(at, LyingRotation);
         var rb = go.AddComponent<Rigidbody>();
         rb.Mass = Math.Clamp(look.Mass, 0.2f, 20f) * 4f;
         var box = go.AddComponent<BoxCollider>();
         box.Size = new Vector3(MathF.Max(head, 0.2f), length, MathF.Max(head * 0.5f, 0.2f));
         go.AddComponent<GrabbableObject>().Type = Grabbable.Light;
+        go.AddComponent<CarryMount>().Warm();
         var weapon = go.AddComponent<LightObjectPhysics>();
         weapon.id = template.UNIQUE_ID;
         weapon.weaponAnhcor = new Vector3(0f, -0.45f * length, 0f) + look.Anchor;

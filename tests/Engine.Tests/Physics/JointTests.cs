@@ -345,4 +345,66 @@ public class JointTests
         var gap = Vector3.Distance(load.Transform.TransformPoint(joint.Anchor), hand.Position);
         Assert.True(gap <= 0.051f, $"gap {gap}");
     }
+
+    [Fact]
+    public void A_joint_that_keeps_its_parts_re_aims_them_for_a_pair_it_joined_before()
+    {
+        using var rt = new Runtime(1);
+        var physics = PhysicsWorld.Of(rt);
+        var left = Box("left hand", new Vector3(-3f, 6f, 0f));
+        var right = Box("right hand", new Vector3(3f, 6f, 0f));
+        left.IsKinematic = right.IsKinematic = true;
+        var load = Box("load", new Vector3(-3f, 5f, 0f));
+        var joint = load.GameObject.AddComponent<ConfigurableJoint>();
+        joint.KeepsPartsForReuse = true;
+        joint.AutoConfigureConnectedAnchor = false;
+        joint.XMotion = joint.YMotion = joint.ZMotion = ConfigurableJointMotion.Locked;
+        joint.Anchor = new Vector3(0f, 0.5f, 0f);
+        int before = load.Body!.Constraints.Count;
+
+        void HangFrom(Rigidbody hand, float drop)
+        {
+            joint.Enabled = false;
+            load.Position = hand.Position - new Vector3(0f, drop + 0.5f, 0f);
+            joint.ConnectedBody = hand;
+            joint.ConnectedAnchor = new Vector3(0f, -drop, 0f);
+            joint.Enabled = true;
+        }
+
+        HangFrom(left, 0.5f);
+        rt.StepFrames(30);
+        var leftSocket = joint.LinearParts![0];
+        HangFrom(right, 0.5f);
+        rt.StepFrames(30);
+        Assert.NotSame(leftSocket, joint.LinearParts![0]);
+        Assert.Equal(right.Position.X, load.Position.X, 2);
+
+        // back to the first hand with a longer reach: the kept socket, aimed anew
+        HangFrom(left, 1f);
+        rt.StepFrames(30);
+        Assert.Same(leftSocket, joint.LinearParts![0]);
+        Assert.Equal(left.Position.Y - 1.5f, load.Position.Y, 1);
+        Assert.Equal(left.Position.X, load.Position.X, 2);
+
+        // once each pair has been held, going from hand to hand makes nothing new
+        long jitter = physics.JitterAllocatedBytes;
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        HangFrom(right, 0.5f);
+        rt.StepFrames(30);
+        HangFrom(left, 0.5f);
+        rt.StepFrames(30);
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes - (physics.JitterAllocatedBytes - jitter);
+        Assert.Same(leftSocket, joint.LinearParts![0]);
+        Assert.Equal(left.Position.Y - 1f, load.Position.Y, 1);
+
+        // switched off, the joint holds nothing; destroyed, it takes its kept parts with it
+        joint.Enabled = false;
+        rt.StepFrames(60);
+        Assert.True(load.Position.Y < left.Position.Y - 3f, "a switched-off joint lets go");
+        Assert.Equal(before + 2, load.Body!.Constraints.Count);
+        GameObject.Destroy(joint);
+        rt.StepFrames(1);
+        Assert.Equal(before, load.Body!.Constraints.Count);
+        Assert.True(bytes <= 0, $"{bytes} bytes");
+    }
 }

@@ -37,7 +37,7 @@ public sealed class FightAllocationTests
     }
 
     [Fact]
-    public void Carrying_and_throwing_a_knocked_down_body_allocate_nothing()
+    public void Carrying_throwing_and_carrying_the_same_body_again_allocate_nothing()
     {
         var (bed, player, dummy) = Pair(1.4f);
         using var _b = bed;
@@ -49,13 +49,26 @@ public sealed class FightAllocationTests
         long carry = Bytes(bed, () => bed.Seconds(1.5f));
         Assert.True(player.Grabbing);
         Assert.Equal(player.Grab!.jointBreakLimit, player.Grab._charHandleJoint!.BreakForce);
+        var joint = player.Grab._charHandleJoint;
 
-        // letting go destroys the carry joint at the end of its frame, which is not pooled yet; the flight after it is measured
+        // the first throw of a scene meets the throw view for the first time; the flight after it is measured
         player.Throw();
-        bed.Frames(1);
         long thrown = Bytes(bed, () => bed.Seconds(1f));
         Assert.False(dummy.Jointed);
-        Assert.Equal((0L, 0L), (carry, thrown));
+
+        // the same hand takes the same body again and throws it: the joint and its Jitter parts are the ones kept
+        // from the first carry
+        long again = Bytes(bed, () =>
+        {
+            player.SetGrab(Grabbable.Character, dummy.GrabHandleRb, dummy);
+            bed.Seconds(1.5f);
+            Assert.True(dummy.Jointed);
+            Assert.Same(joint, player.Grab._charHandleJoint);
+            player.Throw();
+            bed.Seconds(1f);
+        });
+        Assert.False(dummy.Jointed);
+        Assert.Equal((0L, 0L, 0L), (carry, thrown, again));
     }
 
     [Fact]

@@ -167,9 +167,9 @@ public class SkinTests
         Assert.False(GameData.instance!.ClaimedWeapon);
         Assert.Equal(1016, ItemGenerator.Instance.WeaponToGenerate?.UNIQUE_ID);
         Assert.True(ItemGenerator.Instance.weaponIsInGame);
-        var weapon = GameObject.FindObjectOfType<LightObjectPhysics>();
-        Assert.NotNull(weapon);
-        Assert.Equal(1016, weapon!.id);
+        // the one weapon in play; the generator's others wait parked
+        var weapon = Assert.Single(GameObject.FindObjectsOfType<LightObjectPhysics>(), w => !w.IsParked);
+        Assert.Equal(1016, weapon.id);
         Assert.Same(weapon, bed.Player.Grab?.lightObject);
     }
 
