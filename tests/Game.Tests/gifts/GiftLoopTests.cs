@@ -40,7 +40,7 @@ public sealed class GiftLoopTests : IDisposable
         {
             Assert.Null(GameLauncher.Launch(rt, new LaunchOptions { Headless = true, Autoplay = true, Rounds = rounds }));
             var bot = GameLauncher.Autoplay!;
-            bot.Output = _ => { };
+            var tail = new Queue<string>(); bot.Output = l => { tail.Enqueue(l); if (tail.Count > 30) tail.Dequeue(); };
             LuckyBoxPanel? panel = null;
             int keysAtArrival = 0;
             int last = -1;
@@ -62,7 +62,7 @@ public sealed class GiftLoopTests : IDisposable
                 }
                 if (scene == SceneCatalog.GiftScene) panel ??= GameObject.FindObjectOfType<LuckyBoxPanel>();
             }
-            Assert.True(bot.Finished, "the bot did not finish its rounds");
+            Assert.True(bot.Finished, "the bot did not finish its rounds: seed " + seed + " scene " + SceneManager.ActiveSceneBuildIndex + "\n" + string.Join("\n", tail));
             Assert.Equal(0, rt.ExceptionCount);
             Assert.NotEmpty(visits);
             Assert.Equal(visits.Count, afterGift);

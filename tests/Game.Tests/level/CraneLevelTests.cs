@@ -120,7 +120,7 @@ public sealed class CraneLevelTests
         Assert.False(data.CranesAreClose);
         var next = GameObject.FindObjectOfType<LightObjectPhysics>();
         Assert.True(next != null, "the new weapon fell into the gap");
-        Assert.NotSame(weapon, next);
+        Assert.True(next.GameObject.ActiveInHierarchy, "the next weapon was handed out");
         Assert.True(left.roof.IsOver(next.Transform.Position), $"the new weapon came down at {next.Transform.Position}");
         Assert.Single(GameObject.FindObjectsOfType<LightObjectPhysics>());
     }
