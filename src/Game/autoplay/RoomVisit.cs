@@ -17,12 +17,12 @@ public sealed class RoomVisit
     /// <summary>A visit after every this many rounds, the first after <see cref="FirstVisitRound"/>.</summary>
     public const int RoundsPerVisit = 5;
     public const int FirstVisitRound = 3;
-    public const float LookSeconds = 0.6f, RetrySeconds = 2f;
+    public const float LookSeconds = 0.6f, RetrySeconds = 2f, ScanSeconds = 0.5f;
     /// <summary>Real seconds of smashing before the magazine, and after it.</summary>
     public const float SmashSeconds = 24f, SecondSmashSeconds = 10f;
     /// <summary>A visit that has not found its way out by then leaves anyway (real seconds).</summary>
     public const float VisitLimit = 120f;
-    public const float ThrowDistance = 4.5f;
+    public const float ThrowDistance = 3.2f;
     public const float ThrowHold = 0.4f;
     /// <summary>A carry that reaches nothing by then is thrown wherever it is.</summary>
     public const float CarryLimit = 6f;
@@ -41,6 +41,9 @@ public sealed class RoomVisit
     private Vector3 lastPosition;
     private Transform? throwTarget;
     private readonly List<Transform> targets = new();
+    private readonly List<MonsterProp> props = new();
+    private PlayerBrain? player;
+    private float scanTimer;
 
     public int Visits => visits;
     public int Throws { get; private set; }
@@ -104,7 +107,9 @@ public sealed class RoomVisit
             timer = LookSeconds;
             finger = -1;
             throwTarget = null;
-            carryTime = stuckTimer = wanderTimer = 0f;
+            player = null;
+            props.Clear();
+            carryTime = stuckTimer = wanderTimer = scanTimer = 0f;
         }
         inScene += dt;
         if (inRoom) Room(dt);
@@ -152,7 +157,15 @@ public sealed class RoomVisit
             else ShopNavigation.Home();
             return;
         }
-        var player = GameObject.FindObjectOfType<PlayerBrain>();
+        // the room's props are looked up now and then, not every frame (the generator adds weapons as it goes)
+        scanTimer -= dt;
+        if (scanTimer <= 0f || player == null || player.IsDestroyed)
+        {
+            scanTimer = ScanSeconds;
+            player = GameObject.FindObjectOfType<PlayerBrain>();
+            props.Clear();
+            props.AddRange(GameObject.FindObjectsOfType<MonsterProp>());
+        }
         if (player == null || player.Dead || !player.IsStanding) { ReleaseFinger(); return; }
         Steer(player, dt);
     }
@@ -223,15 +236,15 @@ public sealed class RoomVisit
         return targets.Count == 0 ? null : targets[GameRandom.Range(0, targets.Count)];
     }
 
-    private static Transform? NearestProp(Vector3 p)
+    private Transform? NearestProp(Vector3 p)
     {
         Transform? best = null;
         float bestD = float.MaxValue;
-        var props = GameObject.FindObjectsOfType<MonsterProp>();
         for (int i = 0; i < props.Count; i++)
         {
             var prop = props[i];
-            if (prop.MyBrain != null || !prop.GameObject.ActiveInHierarchy || prop is GrabbableRoomItem { Destroyed: true }) continue;
+            // a thrown prop keeps its thrower for a while: only what lies about counts, whoever threw it
+            if (prop.IsDestroyed || !prop.GameObject.ActiveInHierarchy || prop is GrabbableRoomItem { Destroyed: true }) continue;
             var at = prop.Transform.Position;
             // a prop out of the room (flung over a wall) is out of reach
             if (MathF.Abs(at.X) > Scenes.RoomScene.FloorHalf || MathF.Abs(at.Z) > Scenes.RoomScene.FloorHalf || at.Y < -1f) continue;
