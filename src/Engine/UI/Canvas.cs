@@ -14,6 +14,13 @@ public sealed class Canvas : Behaviour
     public Vector2 ReferenceResolution { get; set; } = new(1080f, 1920f);
     public float MatchWidthOrHeight { get; set; } = 0.5f;
 
+    /// <summary>
+    /// When set, the blend is left aside and the whole reference area fits the window (the smaller of the two
+    /// ratios wins): a portrait layout in a landscape or a very tall window never runs over itself or off the
+    /// sides; the spare room goes to the longer side.
+    /// </summary>
+    public bool Expand { get; set; }
+
     /// <summary>Canvases draw in ascending order and take the pointer in descending order.</summary>
     public int SortOrder
     {
@@ -30,6 +37,13 @@ public sealed class Canvas : Behaviour
     public RectTransform RectTransform => GameObject.Rect();
 
     private UISystem? system;
+
+    /// <summary>Pixels per unit at which all of <paramref name="reference"/> fits a window of <paramref name="window"/> pixels.</summary>
+    public static float ExpandScale(Vector2 window, Vector2 reference)
+    {
+        if (window.X <= 0f || window.Y <= 0f) return 1f;
+        return MathF.Min(window.X / reference.X, window.Y / reference.Y);
+    }
 
     /// <summary>Pixels per unit for a window of <paramref name="window"/> pixels.</summary>
     public static float ScaleFor(Vector2 window, Vector2 reference, float match)
@@ -54,7 +68,7 @@ public sealed class Canvas : Behaviour
     /// <summary>Fits the root to the window: the transform sits at the window's centre, scaled to pixels.</summary>
     internal void FitTo(Vector2 window)
     {
-        ScaleFactor = ScaleFor(window, ReferenceResolution, MatchWidthOrHeight);
+        ScaleFactor = Expand ? ExpandScale(window, ReferenceResolution) : ScaleFor(window, ReferenceResolution, MatchWidthOrHeight);
         Size = window / ScaleFactor;
         var rt = RectTransform;
         rt.Pivot = new Vector2(0.5f, 0.5f);

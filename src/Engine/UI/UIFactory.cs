@@ -12,6 +12,8 @@ public static class UIFactory
         go.AddComponent<RectTransform>();
         var canvas = go.AddComponent<Canvas>();
         canvas.SortOrder = sortOrder;
+        // screens are laid out for a portrait phone: in any other window they keep all of it in view
+        canvas.Expand = true;
         return canvas;
     }
 

@@ -56,6 +56,7 @@ public sealed class AutoplayRunner : Behaviour, IUpdate
     private readonly MenuBot menus = new();
     private readonly HomeBot home = new();
     private readonly ShopVisit shopping = new();
+    private readonly RoomVisit rooms = new();
     private bool stopping;
     private float stoppingFor;
     private int scenesSinceLast;
@@ -70,6 +71,7 @@ public sealed class AutoplayRunner : Behaviour, IUpdate
         runner.Level = level;
         runner.StopHost = stopHost;
         runner.shopping.Output = line => runner.Output(line);
+        runner.rooms.Output = line => runner.Output(line);
         GameObject.DontDestroyOnLoad(go);
         return runner;
     }
@@ -110,6 +112,11 @@ public sealed class AutoplayRunner : Behaviour, IUpdate
         if (events == null) return;
         // home now and then leads to the shops first, as a player would go from the menu
         if (Level == 0 && !stopping && shopping.Due(RoundsPlayed) && shopping.Go())
+        {
+            events = null;
+            return;
+        }
+        if (Level == 0 && !stopping && rooms.Due(RoundsPlayed) && rooms.Go())
         {
             events = null;
             return;
@@ -175,6 +182,9 @@ public sealed class AutoplayRunner : Behaviour, IUpdate
     /// <summary>The bot's record of the home menus it went through.</summary>
     public HomeBot Home => home;
 
+    /// <summary>The bot's record of its room and magazine visits.</summary>
+    public RoomVisit Rooms => rooms;
+
     public void Update()
     {
         if (finished) return;
@@ -189,6 +199,7 @@ public sealed class AutoplayRunner : Behaviour, IUpdate
             return;
         }
         if (shopping.Update(Time.UnscaledDeltaTime)) return;
+        if (rooms.Update(Time.UnscaledDeltaTime)) return;
         // hooked before the home menu is pressed, so a round begun some other way is still seen starting
         if (events == null || events.IsDestroyed)
         {

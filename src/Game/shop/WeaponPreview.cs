@@ -25,6 +25,7 @@ public sealed class WeaponPreview : Singleton<WeaponPreview>
     public bool manualPreview;
 
     private bool started;
+    private Routine? colliderOn;
 
     protected override void Start()
     {
@@ -62,16 +63,15 @@ public sealed class WeaponPreview : Singleton<WeaponPreview>
     public void JointWeapon(LightObjectPhysics wpn)
     {
         if (currentWpn != null && ReferenceEquals(currentWpn, wpn.Transform)) return;
-        StopAllRoutines();
+        StopRoutine(colliderOn);
+        colliderOn = null;
         var collider = wpn.GameObject.GetComponent<Collider>();
         if (collider != null) collider.Enabled = false;
         if (joint != null && !joint.IsDestroyed) GameObject.Destroy(joint);
         joint = null;
-        if (currentWpn != null && !currentWpn.IsDestroyed)
-        {
-            currentWpn.Position = farPos;
-            if (currentRb != null) currentRb.IsKinematic = true;
-        }
+        // the old joint goes at the end of the frame: the old weapon is parked once it is gone, or a step in
+        // between would drag the character after it
+        if (currentWpn != null && !currentWpn.IsDestroyed) StartRoutine(Park(currentWpn, currentRb));
         wpn.GameObject.Layer = GameLayers.MuscleCollision;
         currentWpn = wpn.Transform;
         // held up and a little outward, grip in the hand, so the whole weapon shows beside the character
@@ -101,7 +101,16 @@ public sealed class WeaponPreview : Singleton<WeaponPreview>
             rb.IsKinematic = hand == null;
         }
         wpn.Enabled = false;
-        if (collider != null) StartRoutine(EnableLater(collider));
+        if (collider != null) colliderOn = StartRoutine(EnableLater(collider));
+    }
+
+    private IEnumerator Park(Transform weapon, Rigidbody? rb)
+    {
+        yield return null;
+        if (weapon.IsDestroyed || ReferenceEquals(weapon, currentWpn)) yield break;
+        if (rb != null) rb.IsKinematic = true;
+        weapon.Position = farPos;
+        if (rb != null) rb.Position = farPos;
     }
 
     private static IEnumerator EnableLater(Collider collider)

@@ -211,8 +211,8 @@ public static class HomeMenu
         menu.roomLockSprite = lockSprite;
         menu.weaponLockSprite = lockSprite;
 
-        menu.shopBtn = FooterButton(menu, footer.Transform, 0, "Shop", SceneCatalog.ShopScene, ScreenStyle.Gold, shopBadge: true);
-        menu.skinButton = FooterButton(menu, footer.Transform, 1, "Skins", SceneCatalog.SkinShopScene, Color4.FromHex("#33B7AD"));
+        menu.shopBtn = FooterButton(menu, footer.Transform, 0, "Shop", SceneCatalog.ShopScene, ScreenStyle.Gold, FirstChild.ShopBadge);
+        menu.skinButton = FooterButton(menu, footer.Transform, 1, "Skins", SceneCatalog.SkinShopScene, Color4.FromHex("#33B7AD"), FirstChild.NewBadge);
         menu.weaponButton = FooterButton(menu, footer.Transform, 2, "Weapons", SceneCatalog.WeaponShopScene, ScreenStyle.Danger);
         menu.roomButton = FooterButton(menu, footer.Transform, 3, "Rooms", SceneCatalog.ShopScene, Color4.FromHex("#A77BDB"));
         menu.missionButton = FooterButton(menu, footer.Transform, 4, "Missions", SceneCatalog.MissionScene, Color4.FromHex("#8FD151"));
@@ -228,32 +228,34 @@ public static class HomeMenu
         menu.missionNotificationIcon = dot.GameObject;
     }
 
-    /// <param name="shopBadge">the shop button never locks: its first child is the badge of something affordable</param>
-    private static Button FooterButton(UIStartMenu menu, Transform footer, int slot, string label, int scene, Color4 color, bool shopBadge = false)
+    /// <summary>What a footer button's first child is.</summary>
+    private enum FirstChild { Lock, NewBadge, ShopBadge }
+
+    private static Button FooterButton(UIStartMenu menu, Transform footer, int slot, string label, int scene, Color4 color,
+        FirstChild first = FirstChild.Lock)
     {
         const float width = 170f;
         float x = -450f + 180f * slot;
         var button = UIFactory.CreateButton(label, footer, Middle, new Vector2(x, 10f), new Vector2(width, 200f), color.WithAlpha(0f), "", 30f, Color4.White);
         button.GameObject.AddComponent<CanvasGroup>();
-        // child 0: the lock (or the skin badge), child 1: the "new" badge
-        if (shopBadge)
+        // child 0: the lock (the skin button's badge, the shop's affordable badge), child 1: the "new" badge; both
+        // sit on the picture's top corners, clear of it, as children draw under the picture that comes after them
+        switch (first)
         {
-            var affordable = UIFactory.CreateElement(ShopBadgeName, button.Transform, new Vector2(1f, 1f), new Vector2(-30f, -20f), new Vector2(44f, 44f));
-            UIFactory.AddImage(affordable, ScreenStyle.Go, ImageShape.Circle).RaycastTarget = false;
-            UIFactory.AddText(UIFactory.CreateStretched("Mark", affordable.Transform), "$", 32f, Color4.White);
-            affordable.GameObject.SetActive(false);
-            button.GameObject.AddComponent<ShopNotification>().notification = affordable.GameObject;
+            case FirstChild.ShopBadge:
+                var affordable = Dot(ShopBadgeName, button.Transform, new Vector2(1f, 1f), new Vector2(-18f, 4f), ScreenStyle.Go, "$");
+                button.GameObject.AddComponent<ShopNotification>().notification = affordable;
+                break;
+            case FirstChild.NewBadge:
+                Dot("Badge", button.Transform, new Vector2(1f, 1f), new Vector2(-18f, 4f), ScreenStyle.Danger, "!");
+                break;
+            default:
+                var locked = UIFactory.CreateElement("Lock", button.Transform, new Vector2(1f, 1f), new Vector2(-20f, 8f), new Vector2(64f, 64f));
+                UIFactory.AddImage(locked, Resources.Load<Sprite>("_Icons/Lock")).RaycastTarget = false;
+                locked.GameObject.SetActive(false);
+                break;
         }
-        else
-        {
-            var locked = UIFactory.CreateElement("Lock", button.Transform, new Vector2(1f, 1f), new Vector2(-26f, -22f), new Vector2(64f, 64f));
-            UIFactory.AddImage(locked, Resources.Load<Sprite>("_Icons/Lock")).RaycastTarget = false;
-            locked.GameObject.SetActive(false);
-        }
-        var badge = UIFactory.CreateElement("New", button.Transform, new Vector2(0f, 1f), new Vector2(30f, -20f), new Vector2(44f, 44f));
-        UIFactory.AddImage(badge, ScreenStyle.Danger, ImageShape.Circle).RaycastTarget = false;
-        UIFactory.AddText(UIFactory.CreateStretched("Mark", badge.Transform), "!", 34f, Color4.White);
-        badge.GameObject.SetActive(false);
+        Dot("New", button.Transform, new Vector2(0f, 1f), new Vector2(18f, 4f), ScreenStyle.Danger, "!");
 
         var disc = UIFactory.CreateElement(IconName, button.Transform, Top, new Vector2(0f, -10f), new Vector2(130f, 130f), new Vector2(0.5f, 1f));
         var face = UIFactory.AddImage(disc, color, ImageShape.RoundedRectangle, 36f);
@@ -268,5 +270,15 @@ public static class HomeMenu
         text.MaxSize = 34f;
         if (!SceneCatalog.HasContent(scene)) menu.unbuiltScenes.Add(button);
         return button;
+    }
+
+    /// <summary>A round badge with a mark on it, hidden until something shows it.</summary>
+    private static GameObject Dot(string name, Transform parent, Vector2 corner, Vector2 at, Color4 color, string mark)
+    {
+        var dot = UIFactory.CreateElement(name, parent, corner, at, new Vector2(44f, 44f));
+        UIFactory.AddImage(dot, color, ImageShape.Circle).RaycastTarget = false;
+        UIFactory.AddText(UIFactory.CreateStretched("Mark", dot.Transform), mark, 34f, Color4.White);
+        dot.GameObject.SetActive(false);
+        return dot.GameObject;
     }
 }

@@ -135,6 +135,9 @@ public sealed class UIManager : Singleton<UIManager>
         var keys = keyCollection;
         if (won && keys != null)
         {
+            // the key lands in its HUD slot: a HUD left hidden (a revive offer the win overtook) would stall the
+            // gift box's merge and with it the way on
+            hud?.SetActive(true);
             keys.Continue = next;
             keys.PlayerGetKey();
             yield break;

@@ -22,6 +22,7 @@ public class CanvasLayoutTests
         Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size, UIRect expected)
     {
         using var bed = new UiBed(window.X, window.Y);
+        bed.Canvas.Expand = false;
         bed.Canvas.MatchWidthOrHeight = match;
         var rt = UIFactory.CreateElement(name, bed.Root, anchor, position, size, pivot);
         bed.Frame();
@@ -37,6 +38,22 @@ public class CanvasLayoutTests
         var rt = UIFactory.CreateStretched("Panel", bed.Root, left: 10, bottom: 20, right: 30, top: 40);
         bed.Frame();
         AssertRect(new UIRect(x, y, width, height), rt.WorldRect);
+    }
+
+    // a full-height column of the reference layout: in every window it fits whole, at the smaller ratio
+    [Theory]
+    [InlineData(540, 960, 0.5f)]
+    [InlineData(900, 600, 0.3125f)]
+    [InlineData(540, 1170, 0.5f)]
+    [InlineData(1920, 1080, 0.5625f)]
+    public void A_canvas_from_the_factory_keeps_the_whole_reference_area_in_any_window(float w, float h, float scale)
+    {
+        using var bed = new UiBed(w, h);
+        var column = UIFactory.CreateElement("Column", bed.Root, new(0.5f, 0.5f), Vector2.Zero, new(1080, 1920));
+        bed.Frame();
+        Assert.Equal(scale, bed.Canvas.ScaleFactor, 4);
+        var r = column.WorldRect;
+        Assert.True(r.X >= -0.01f && r.Y >= -0.01f && r.X + r.Width <= w + 0.01f && r.Y + r.Height <= h + 0.01f, $"{r.X} {r.Y} {r.Width} {r.Height}");
     }
 
     [Fact]

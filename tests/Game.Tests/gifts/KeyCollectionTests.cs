@@ -104,4 +104,23 @@ public sealed class KeyCollectionTests
         Assert.InRange(continued - landed, 13, 17);
         Assert.Equal(2, PlayerPrefs.GetInt(GameData.STATE));
     }
+
+    // a revive offer that the win overtook steps aside and leaves the HUD hidden
+    [Theory]
+    [InlineData(2)]
+    [InlineData(0)]
+    public void A_win_over_a_hidden_hud_still_flies_the_key_home_and_goes_on(int saved)
+    {
+        using var level = new Level(saved);
+        GameEvents.Instance.BeginLevelIntro();
+        level.Runtime.StepFrames(1, Step);
+        UIManager.Instance.hud!.SetActive(false);
+        var keys = level.Keys;
+        GameEvents.Instance.PlayerWin();
+        for (int frame = 0; frame < 400 && !keys.Continued; frame++) level.Runtime.StepFrames(1, Step);
+        Assert.True(keys.Continued, "the round never went on");
+        Assert.Equal(saved == 2, keys.Merged);
+        Assert.Equal(saved + 1, SaveData.Instance.GetKeysCount());
+        Assert.Equal(0, level.Runtime.ExceptionCount);
+    }
 }

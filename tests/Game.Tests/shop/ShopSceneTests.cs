@@ -313,4 +313,31 @@ public sealed class ShopSceneTests
             Screen.SetHeadlessSize(540, 960);
         }
     }
+
+    [Fact]
+    public void Trying_weapon_after_weapon_keeps_the_display_character_on_its_pedestal()
+    {
+        using var bed = new ShopBed();
+        bed.EnterWeaponShop();
+        var hand = GameObject.FindObjectOfType<PlayerBrain>()!.Grab!.leftHand!;
+        var start = hand.Position;
+        var weapons = bed.Placer.weapons;
+        // one at a time, then two taps in successive frames
+        bed.Tap(weapons[1]);
+        bed.Rt.StepFrames(60);
+        bed.Tap(weapons[2]);
+        bed.Rt.StepFrames(1);
+        bed.Tap(weapons[3]);
+        for (int i = 0; i < 6; i++)
+        {
+            bed.Rt.StepFrames(20);
+            Assert.True(System.Numerics.Vector3.Distance(start, hand.Position) < 1f, "the hand went to " + hand.Position);
+        }
+        var preview = WeaponPreview.Instance;
+        Assert.Equal(weapons[3].UNIQUE_ID, preview.currentWpn!.GameObject.GetComponent<LightObjectPhysics>()!.id);
+        // the weapons tried before are parked out of sight
+        Assert.All(preview.weapons.Where(w => w.Transform != preview.currentWpn),
+            w => Assert.Equal(preview.farPos, w.Transform.Position));
+        Assert.Equal(0, bed.Rt.ExceptionCount);
+    }
 }
