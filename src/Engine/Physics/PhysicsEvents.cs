@@ -165,17 +165,25 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    private readonly KeyOrder eventOrder = new(256);
+    private PhysicsEvent[] sortedEvents = new PhysicsEvent[256];
+
     /// <summary>Orders the trigger events queued from <paramref name="first"/> on by pair; each pair is queued once.</summary>
     private void SortTriggerEvents(int first)
     {
-        for (int i = first + 1; i < events.Count; i++)
+        int count = events.Count - first;
+        if (count < 2) return;
+        eventOrder.Reserve(count);
+        if (sortedEvents.Length < count) sortedEvents = new PhysicsEvent[Math.Max(count, sortedEvents.Length * 2)];
+        for (int i = 0; i < count; i++)
         {
-            var item = events[i];
-            ulong key = PairKey(item.A!.Id, item.B!.Id);
-            int j = i - 1;
-            while (j >= first && PairKey(events[j].A!.Id, events[j].B!.Id) > key) { events[j + 1] = events[j]; j--; }
-            events[j + 1] = item;
+            var e = events[first + i];
+            eventOrder.Set(i, PairKey(e.A!.Id, e.B!.Id));
         }
+        eventOrder.Sort(count);
+        for (int i = 0; i < count; i++) sortedEvents[i] = events[first + eventOrder[i]];
+        for (int i = 0; i < count; i++) events[first + i] = sortedEvents[i];
+        Array.Clear(sortedEvents, 0, count);
     }
 
     private void OnEndCollide(Arbiter arbiter)

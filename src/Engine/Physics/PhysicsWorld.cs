@@ -553,8 +553,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
             if (body == null) continue;
             var t = c.Transform;
             if (t.Version == c.StaticVersion) continue;
-            body.Position = t.Position.J();
-            body.Orientation = t.Rotation.J();
+            Place(body, t.Position.J(), t.Rotation.J());
             c.StaticVersion = t.Version;
         }
 
@@ -596,23 +595,35 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
                 continue;
             }
 
-            if (t.Version != rb.WrittenVersion)
+            bool follow = t.Version != rb.WrittenVersion;
+            if (follow || rb.HasMovePosition || rb.HasMoveRotation)
             {
-                // game code moved the transform: carry the body along, keeping its velocity
-                var rotation = t.Rotation;
-                SetPose(body, t.Position + Vector3.Transform(rb.ComLocal, rotation), rotation);
-                rb.WrittenVersion = t.Version;
-                body.SetActivationState(true);
-                if (rb.Interpolation != RigidbodyInterpolation.None) rb.ResetRenderPose();
-            }
-            if (rb.HasMovePosition || rb.HasMoveRotation)
-            {
-                var rotation = rb.HasMoveRotation ? rb.MoveTargetRotation : body.Orientation.N();
-                var pivot = rb.HasMovePosition ? rb.MoveTargetPosition : rb.Position;
-                body.Position = (pivot + Vector3.Transform(rb.ComLocal, rotation)).J();
-                body.Orientation = rotation.J();
-                rb.HasMovePosition = rb.HasMoveRotation = false;
-                body.SetActivationState(true);
+                // the pose is worked out first and written once: each write re-inserts the body's shapes in Jitter's tree
+                var position = body.Position.N();
+                var orientation = body.Orientation.N();
+                bool move = false, turn = false;
+                if (follow)
+                {
+                    // game code moved the transform: carry the body along, keeping its velocity
+                    var rotation = t.Rotation;
+                    var target = t.Position + Vector3.Transform(rb.ComLocal, rotation);
+                    if (Moved(position, target)) { position = target; move = true; }
+                    if (Turned(orientation, rotation)) { orientation = rotation; turn = true; }
+                    rb.WrittenVersion = t.Version;
+                    body.SetActivationState(true);
+                    if (rb.Interpolation != RigidbodyInterpolation.None) rb.ResetRenderPose();
+                }
+                if (rb.HasMovePosition || rb.HasMoveRotation)
+                {
+                    var rotation = rb.HasMoveRotation ? rb.MoveTargetRotation : orientation;
+                    var pivot = rb.HasMovePosition ? rb.MoveTargetPosition : position - Vector3.Transform(rb.ComLocal, orientation);
+                    position = pivot + Vector3.Transform(rb.ComLocal, rotation);
+                    orientation = rotation;
+                    move = turn = true;
+                    rb.HasMovePosition = rb.HasMoveRotation = false;
+                    body.SetActivationState(true);
+                }
+                SetPose(body, position, orientation, move, turn);
             }
             if (rb.HasPendingForces) ApplyPendingForces(rb, body);
             ClampAngular(rb, body);
@@ -628,11 +639,28 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
     }
 
     /// <summary>Sets only what changed: Jitter drops a body's cached contact points whenever its pose is set.</summary>
-    private static void SetPose(RigidBody body, Vector3 position, Quaternion rotation)
+    private static void SetPose(RigidBody body, Vector3 position, Quaternion rotation) =>
+        SetPose(body, position, rotation, Moved(body.Position.N(), position), Turned(body.Orientation.N(), rotation));
+
+    private static bool Moved(Vector3 from, Vector3 to) => Vector3.DistanceSquared(from, to) > 1e-12f;
+
+    private static bool Turned(Quaternion from, Quaternion to) => MathF.Abs(Quaternion.Dot(from, to)) < 0.9999999f;
+
+    private static void SetPose(RigidBody body, Vector3 position, Quaternion rotation, bool move, bool turn)
     {
-        if (Vector3.DistanceSquared(body.Position.N(), position) > 1e-12f) body.Position = position.J();
-        var current = body.Orientation.N();
-        if (MathF.Abs(Quaternion.Dot(current, rotation)) < 0.9999999f) body.Orientation = rotation.J();
+        if (move && turn) Place(body, position.J(), rotation.J());
+        else if (move) body.Position = position.J();
+        else if (turn) body.Orientation = rotation.J();
+    }
+
+    /// <summary>
+    /// Sets position and orientation with one update of Jitter's tree: each of its setters removes the body's shapes
+    /// from the tree and inserts them again, so setting both through them does that twice.
+    /// </summary>
+    internal static void Place(RigidBody body, JVector position, JQuaternion orientation)
+    {
+        body.Data.Orientation = orientation;
+        body.Position = position;
     }
 
     private static void ApplyPendingForces(Rigidbody rb, RigidBody body)
@@ -750,8 +778,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
         if (body == null) return;
         var t = rb.Transform;
         var rotation = t.Rotation;
-        body.Position = (t.Position + Vector3.Transform(rb.ComLocal, rotation)).J();
-        body.Orientation = rotation.J();
+        Place(body, (t.Position + Vector3.Transform(rb.ComLocal, rotation)).J(), rotation.J());
         rb.WrittenVersion = t.Version;
         rb.ResetRenderPose();
         if (!rb.IsKinematic) body.SetActivationState(true);

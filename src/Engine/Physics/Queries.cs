@@ -32,20 +32,28 @@ public sealed partial class PhysicsWorld
         queryTriggers = triggers == QueryTriggerInteraction.Collide || (triggers == QueryTriggerInteraction.UseGlobal && QueriesHitTriggers);
     }
 
+    private readonly KeyOrder candidateOrder = new(64);
+    private IDynamicTreeProxy[] sortedCandidates = new IDynamicTreeProxy[64];
+
     /// <summary>
-    /// Puts the tree's candidates in shape order. The tree's layout differs between processes (it follows Jitter's
-    /// pair order, a hash seeded per process), and results cut off at a buffer's length must not depend on it.
+    /// Keeps the tree's candidates that the query accepts, in shape order. The tree's layout differs between processes
+    /// (it follows Jitter's pair order, a hash seeded per process), and results cut off at a buffer's length must not
+    /// depend on it.
     /// </summary>
-    private void SortCandidates()
+    private void KeepAcceptedInShapeOrder()
     {
-        for (int i = 1; i < candidates.Count; i++)
-        {
-            var item = candidates[i];
-            ulong id = ShapeIdOf(item);
-            int j = i - 1;
-            while (j >= 0 && ShapeIdOf(candidates[j]) > id) { candidates[j + 1] = candidates[j]; j--; }
-            candidates[j + 1] = item;
-        }
+        int count = 0;
+        for (int i = 0; i < candidates.Count; i++)
+            if (AcceptProxy(candidates[i])) candidates[count++] = candidates[i];
+        candidates.RemoveRange(count, candidates.Count - count);
+        if (count < 2) return;
+        candidateOrder.Reserve(count);
+        if (sortedCandidates.Length < count) sortedCandidates = new IDynamicTreeProxy[Math.Max(count, sortedCandidates.Length * 2)];
+        for (int i = 0; i < count; i++) candidateOrder.Set(i, ShapeIdOf(candidates[i]));
+        candidateOrder.Sort(count);
+        for (int i = 0; i < count; i++) sortedCandidates[i] = candidates[candidateOrder[i]];
+        for (int i = 0; i < count; i++) candidates[i] = sortedCandidates[i];
+        Array.Clear(sortedCandidates, 0, count);
     }
 
     private static ulong ShapeIdOf(IDynamicTreeProxy proxy) => proxy is Shape shape ? shape.ShapeId : 0;
@@ -87,11 +95,11 @@ public sealed partial class PhysicsWorld
         var d = dir.J();
         candidates.Clear();
         World.DynamicTree.Query(candidates, in o, in d);
-        SortCandidates();
+        KeepAcceptedInShapeOrder();
         int count = 0;
         for (int i = 0; i < candidates.Count; i++)
         {
-            if (candidates[i] is not IColliderShape owned || !Accept(owned.Owner)) continue;
+            var owned = (IColliderShape)candidates[i];
             var shape = (RigidBodyShape)candidates[i];
             if (!shape.RayCast(in o, in d, out var normal, out float lambda) || lambda >= maxDistance || normal.LengthSquared() == 0f) continue;
             var hit = new RaycastHit { Point = origin + dir * lambda, Normal = normal.N(), Distance = lambda, Collider = owned.Owner };
@@ -233,13 +241,13 @@ public sealed partial class PhysicsWorld
         var box = new JBoundingBox((center - reach).J(), (center + reach).J());
         candidates.Clear();
         World.DynamicTree.Query(candidates, in box);
-        SortCandidates();
+        KeepAcceptedInShapeOrder();
         var position = center.J();
         var rotation = orientation.J();
         int count = 0;
         for (int i = 0; i < candidates.Count && count < results.Length; i++)
         {
-            if (candidates[i] is not IColliderShape owned || !Accept(owned.Owner)) continue;
+            var owned = (IColliderShape)candidates[i];
             if (Array.IndexOf(results, owned.Owner, 0, count) >= 0) continue;
             var shape = (RigidBodyShape)candidates[i];
             var body = shape.RigidBody;
@@ -260,8 +268,7 @@ public sealed partial class PhysicsWorld
         {
             var c = staticColliders[i];
             if (c.StaticBody == null || c.Transform.Version == c.StaticVersion) continue;
-            c.StaticBody.Position = c.Transform.Position.J();
-            c.StaticBody.Orientation = c.Transform.Rotation.J();
+            Place(c.StaticBody, c.Transform.Position.J(), c.Transform.Rotation.J());
             c.StaticVersion = c.Transform.Version;
         }
         for (int i = 0; i < bodies.Count; i++)

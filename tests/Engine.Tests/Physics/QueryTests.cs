@@ -145,6 +145,22 @@ public class QueryTests
     }
 
     [Fact]
+    public void A_full_overlap_buffer_keeps_the_first_made_of_the_masked_colliders()
+    {
+        using var rt = new Runtime(1);
+        TestLayers.Install(rt);
+        // masked and unmasked boxes made in turn and laid out in a shuffled order, so neither the tree's layout nor
+        // the rejected ones decide which masked ones fit
+        int[] slots = [7, 2, 9, 0, 5, 11, 3, 8, 1, 10, 6, 4];
+        for (int i = 0; i < slots.Length; i++)
+            StaticBox("box" + i, new Vector3(slots[i] * 0.5f - 3f, 0f, 0f), new Vector3(0.3f), i % 2 == 0 ? TestLayers.Crate : TestLayers.Floor);
+
+        var three = new Collider[3];
+        Assert.Equal(3, RagBrawl.Engine.Physics.OverlapBoxNonAlloc(Vector3.Zero, new Vector3(4f), three, Quaternion.Identity, LayerMask.GetMask("Crate")));
+        Assert.Equal(["box0", "box2", "box4"], three.Select(c => c.Name));
+    }
+
+    [Fact]
     public void Layer_names_hold_the_built_ins_and_what_the_host_defines()
     {
         using (var bare = new Runtime(1))
