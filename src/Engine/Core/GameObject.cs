@@ -6,6 +6,8 @@ public sealed class GameObject
     public const string Untagged = "Untagged";
 
     internal readonly List<Component> Components = new(4);
+    /// <summary>Which physics callbacks the components take, worked out by physics when it is -1.</summary>
+    internal int PhysicsListeners = -1;
     private bool activeSelf = true;
     private int layer;
 
@@ -84,6 +86,7 @@ public sealed class GameObject
     {
         component.Attach(this);
         Components.Add(component);
+        PhysicsListeners = -1;
         Runtime.Current.Lifecycle.Refresh(component);
     }
 

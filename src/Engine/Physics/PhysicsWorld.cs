@@ -255,6 +255,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
         c.World = this;
         _ = c.Id;
         c.CachedLayer = c.GameObject.Layer;
+        CountLayer(c.CachedLayer, 1);
         c.LayerHandler ??= OnLayerChanged(c);
         c.GameObject.LayerChanged += c.LayerHandler;
         AttachCollider(c);
@@ -262,9 +263,27 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
 
     private Action<GameObject> OnLayerChanged(Collider c) => go =>
     {
+        CountLayer(c.CachedLayer, -1);
         c.CachedLayer = go.Layer;
+        CountLayer(c.CachedLayer, 1);
         refilter = true;
     };
+
+    // colliders in the world per layer, so a query whose mask no collider is on skips the tree
+    private readonly int[] layerColliders = new int[32];
+    private int occupiedLayers;
+
+    private void CountLayer(int layer, int change)
+    {
+        if ((uint)layer >= 32) return;
+        int count = Math.Max(0, layerColliders[layer] + change);
+        layerColliders[layer] = count;
+        if (count > 0) occupiedLayers |= 1 << layer;
+        else occupiedLayers &= ~(1 << layer);
+    }
+
+    /// <summary>Whether any collider of the world is on a layer of <paramref name="layerMask"/>.</summary>
+    internal bool AnyColliderOn(int layerMask) => (layerMask & occupiedLayers) != 0;
 
     private void AttachCollider(Collider c)
     {
@@ -298,6 +317,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
         if (c.World != this) return;
         DetachCollider(c);
         if (c.LayerHandler != null) c.GameObject.LayerChanged -= c.LayerHandler;
+        CountLayer(c.CachedLayer, -1);
         c.World = null;
     }
 

@@ -71,6 +71,7 @@ public sealed partial class PhysicsWorld
         if (length < 1e-12f || !(maxDistance > 0f)) return false;
         var dir = direction / length;
         BeginQuery(layerMask, triggers);
+        if (!AnyColliderOn(layerMask)) return false;
         var tree = World.DynamicTree;
         IDynamicTreeProxy? proxy;
         JVector normal;
@@ -91,6 +92,7 @@ public sealed partial class PhysicsWorld
         if (length < 1e-12f || !(maxDistance > 0f) || results.Length == 0) return 0;
         var dir = direction / length;
         BeginQuery(layerMask, triggers);
+        if (!AnyColliderOn(layerMask)) return 0;
         var o = origin.J();
         var d = dir.J();
         candidates.Clear();
@@ -145,6 +147,7 @@ public sealed partial class PhysicsWorld
         if (length < 1e-12f || !(maxDistance > 0f) || !(radius > 0f)) return false;
         var dir = direction / length;
         BeginQuery(layerMask, triggers);
+        if (!AnyColliderOn(layerMask)) return false;
         var position = origin.J();
         var sweep = dir.J();
         var tree = World.DynamicTree;
@@ -169,6 +172,7 @@ public sealed partial class PhysicsWorld
         if (length < 1e-12f || !(maxDistance > 0f) || !(radius > 0f) || results.Length == 0) return 0;
         var dir = direction / length;
         BeginQuery(layerMask, triggers);
+        if (!AnyColliderOn(layerMask)) return 0;
         var tree = World.DynamicTree;
         sweepFound = results;
         sweepFoundCount = 0;
@@ -238,6 +242,7 @@ public sealed partial class PhysicsWorld
     {
         if (results.Length == 0) return 0;
         BeginQuery(layerMask, triggers);
+        if (!AnyColliderOn(layerMask)) return 0;
         var box = new JBoundingBox((center - reach).J(), (center + reach).J());
         candidates.Clear();
         World.DynamicTree.Query(candidates, in box);

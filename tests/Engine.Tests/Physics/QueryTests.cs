@@ -145,6 +145,32 @@ public class QueryTests
     }
 
     [Fact]
+    public void Queries_follow_colliders_onto_and_off_the_layers_they_ask_for()
+    {
+        using var rt = new Runtime(1);
+        TestLayers.Install(rt);
+        var box = StaticBox("box", new Vector3(3f, 0f, 0f), new Vector3(1f), TestLayers.Crate);
+        int floor = LayerMask.GetMask("Floor");
+        bool Ray() => RagBrawl.Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitX, out _, 10f, floor);
+        bool Sweep() => RagBrawl.Engine.Physics.SphereCast(Vector3.Zero, 0.2f, Vector3.UnitX, out _, 10f, floor);
+        int Overlap() => RagBrawl.Engine.Physics.OverlapBoxNonAlloc(new Vector3(3f, 0f, 0f), new Vector3(2f), new Collider[4], Quaternion.Identity, floor);
+
+        Assert.False(Ray());
+        box.GameObject.Layer = TestLayers.Floor;
+        Assert.True(Ray());
+        Assert.True(Sweep());
+        Assert.Equal(1, Overlap());
+
+        box.GameObject.Layer = TestLayers.Crate;
+        Assert.False(Sweep());
+        box.GameObject.Layer = TestLayers.Floor;
+        box.Enabled = false;
+        Assert.Equal(0, Overlap());
+        box.Enabled = true;
+        Assert.True(Ray());
+    }
+
+    [Fact]
     public void A_full_overlap_buffer_keeps_the_first_made_of_the_masked_colliders()
     {
         using var rt = new Runtime(1);
