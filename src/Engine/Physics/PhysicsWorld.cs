@@ -806,18 +806,31 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
 
     // ---- render interpolation ----
 
+    // The blend of the last frame. A body's drawn pose is worked out from it when asked for, once per frame: few
+    // callers want it, and working it out for every body every frame cost more than anything else around the step.
+    private float renderAlpha;
+    private int renderFrame;
+
     void ILateFrameSystem.LateFrame()
     {
-        float alpha = Runtime.Time.FixedStepAlpha;
-        for (int i = 0; i < bodies.Count; i++)
-        {
-            var rb = bodies[i];
-            if (rb.Interpolation == RigidbodyInterpolation.None) continue;
-            var position = Vector3.Lerp(rb.PreviousPosition, rb.CurrentPosition, alpha);
-            var rotation = Quaternion.Slerp(rb.PreviousRotation, rb.CurrentRotation, alpha);
-            rb.RenderPose = Matrix4x4.CreateScale(rb.Transform.LossyScale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
-        }
+        renderAlpha = Runtime.Time.FixedStepAlpha;
+        renderFrame++;
     }
+
+    private Matrix4x4 RenderPoseOf(Rigidbody rb)
+    {
+        if (rb.RenderPoseFrame != renderFrame)
+        {
+            var position = Vector3.Lerp(rb.PreviousPosition, rb.CurrentPosition, renderAlpha);
+            var rotation = Quaternion.Slerp(rb.PreviousRotation, rb.CurrentRotation, renderAlpha);
+            rb.RenderPose = Matrix4x4.CreateScale(rb.Transform.LossyScale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+            rb.RenderPoseFrame = renderFrame;
+        }
+        return rb.RenderPose;
+    }
+
+    /// <summary>The frame whose blend a pose reset now stands for (until the next frame's).</summary>
+    internal int RenderFrame => renderFrame;
 
     // ---- ordering: parents write their pose before their children ----
 

@@ -288,9 +288,10 @@ public sealed partial class PhysicsWorld
             var rb = t.GameObject.GetComponent<Rigidbody>();
             if (rb == null) continue;
             if (rb.Interpolation == RigidbodyInterpolation.None || rb.Body == null) return transform.LocalToWorld;
-            if (t == transform) return rb.RenderPose;
+            var pose = RenderPoseOf(rb);
+            if (t == transform) return pose;
             Matrix4x4.Invert(t.LocalToWorld, out var inverse);
-            return transform.LocalToWorld * inverse * rb.RenderPose;
+            return transform.LocalToWorld * inverse * pose;
         }
         return transform.LocalToWorld;
     }
