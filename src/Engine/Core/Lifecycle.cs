@@ -200,7 +200,7 @@ internal sealed class Lifecycle
         if (c is not Transform)
         {
             c.GameObject.Components.Remove(c);
-            c.GameObject.PhysicsListeners = -1;
+            c.GameObject.ComponentsChanged();
         }
     }
 
