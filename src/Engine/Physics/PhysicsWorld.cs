@@ -153,6 +153,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
     public void Simulate(float deltaTime)
     {
         if (disposed || !(deltaTime > 0f)) return;
+        WorldChanged();
         if (MathF.Abs(deltaTime - stepLength) > 1e-7f)
         {
             stepLength = deltaTime;
@@ -160,6 +161,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
         }
         FlushPending();
         RunStepListeners(deltaTime);
+        WorldChanged();
         // joints come and go between steps (grabs, breaks), so this is looked at every step; it is a short list
         UpdateIterations();
         BeforeStep(deltaTime);
@@ -169,11 +171,13 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
         JitterAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
         JitterStepped?.Invoke(deltaTime);
         AfterStep(deltaTime);
+        WorldChanged();
         Stepped?.Invoke(deltaTime);
         StepCount++;
         GatherContactEvents();
         GatherTriggerEvents();
         DispatchEvents();
+        WorldChanged();
     }
 
     // ---- registration ----
@@ -181,6 +185,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
     internal void AddBody(Rigidbody rb)
     {
         if (rb.Body != null) return;
+        WorldChanged();
         rb.World = this;
         rb.Colliders ??= new List<Collider>(2);
         rb.Joints ??= new List<Joint>(2);
@@ -226,6 +231,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
     {
         var body = rb.Body;
         if (body == null) return;
+        WorldChanged();
         rb.RememberMotion();
         var joints = rb.Joints!;
         for (int i = 0; i < joints.Count; i++) joints[i].Teardown();
@@ -252,6 +258,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
     internal void AddCollider(Collider c)
     {
         if (c.World == this) return;
+        WorldChanged();
         c.World = this;
         _ = c.Id;
         c.CachedLayer = c.GameObject.Layer;
@@ -267,6 +274,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
         c.CachedLayer = go.Layer;
         CountLayer(c.CachedLayer, 1);
         refilter = true;
+        WorldChanged();
     };
 
     // colliders in the world per layer, so a query whose mask no collider is on skips the tree
@@ -315,6 +323,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
     internal void RemoveCollider(Collider c)
     {
         if (c.World != this) return;
+        WorldChanged();
+        // the cached answers may name it: they must not keep a finished scene alive
+        ForgetCasts();
         DetachCollider(c);
         if (c.LayerHandler != null) c.GameObject.LayerChanged -= c.LayerHandler;
         CountLayer(c.CachedLayer, -1);
@@ -409,6 +420,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
     /// <summary>Builds what changed since the last step: shapes, static bodies, joints and pair filtering.</summary>
     internal void FlushPending()
     {
+        if (dirtyColliders.Count > 0 || dirtyBodies.Count > 0 || dirtyJoints.Count > 0 || refilter) WorldChanged();
         if (dirtyColliders.Count > 0)
         {
             for (int i = 0; i < dirtyColliders.Count; i++)
@@ -796,6 +808,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
     {
         var body = rb.Body;
         if (body == null) return;
+        WorldChanged();
         var t = rb.Transform;
         var rotation = t.Rotation;
         Place(body, (t.Position + Vector3.Transform(rb.ComLocal, rotation)).J(), rotation.J());

@@ -16,6 +16,57 @@ public sealed partial class PhysicsWorld
     private DynamicTree.SweepCastFilterPost sweepPostSkipFound = null!;
     private readonly List<IDynamicTreeProxy> candidates = new();
 
+    // The answers of the last closest-hit casts, good while nothing a cast can see has changed (no step, no moved,
+    // added, removed or rebuilt body or collider, no layer change). In frames without a physics step (slow motion)
+    // a character that stood still asks the very same again.
+    private struct CachedCast
+    {
+        public int Epoch;
+        public float Radius, MaxDistance;
+        public Vector3 Origin, Direction;
+        public int Mask;
+        public bool Triggers, Found;
+        public RaycastHit Hit;
+    }
+
+    private readonly CachedCast[] castCache = new CachedCast[32];
+    private int castCacheNext;
+    private int queryEpoch = 1;
+
+    /// <summary>Something a query can see may have changed: cached answers are void.</summary>
+    internal void WorldChanged() => queryEpoch++;
+
+    private void ForgetCasts() => Array.Clear(castCache);
+
+    private bool CachedCastFor(Vector3 origin, Vector3 direction, float radius, float maxDistance, out RaycastHit hit, out bool found)
+    {
+        var cache = castCache;
+        for (int i = 0; i < cache.Length; i++)
+        {
+            ref var c = ref cache[i];
+            if (c.Epoch != queryEpoch || c.Origin != origin || c.Direction != direction || c.Radius != radius
+                || c.MaxDistance != maxDistance || c.Mask != queryMask || c.Triggers != queryTriggers) continue;
+            hit = c.Hit;
+            found = c.Found;
+            return true;
+        }
+        hit = default;
+        found = false;
+        return false;
+    }
+
+    private bool RememberCast(Vector3 origin, Vector3 direction, float radius, float maxDistance, in RaycastHit hit, bool found)
+    {
+        ref var c = ref castCache[castCacheNext];
+        castCacheNext = (castCacheNext + 1) % castCache.Length;
+        c = new CachedCast
+        {
+            Epoch = queryEpoch, Origin = origin, Direction = direction, Radius = radius, MaxDistance = maxDistance,
+            Mask = queryMask, Triggers = queryTriggers, Found = found, Hit = hit,
+        };
+        return found;
+    }
+
     private void InitQueries()
     {
         rayPre = AcceptProxy;
@@ -72,6 +123,7 @@ public sealed partial class PhysicsWorld
         var dir = direction / length;
         BeginQuery(layerMask, triggers);
         if (!AnyColliderOn(layerMask)) return false;
+        if (CachedCastFor(origin, dir, 0f, maxDistance, out hit, out bool known)) return known;
         var tree = World.DynamicTree;
         IDynamicTreeProxy? proxy;
         JVector normal;
@@ -79,9 +131,9 @@ public sealed partial class PhysicsWorld
         bool found = float.IsFinite(maxDistance)
             ? tree.RayCast(origin.J(), dir.J(), maxDistance, rayPre, rayPost, out proxy, out normal, out lambda)
             : tree.RayCast(origin.J(), dir.J(), rayPre, rayPost, out proxy, out normal, out lambda);
-        if (!found || proxy is not IColliderShape shape) return false;
+        if (!found || proxy is not IColliderShape shape) return RememberCast(origin, dir, 0f, maxDistance, hit, false);
         hit = new RaycastHit { Point = origin + dir * lambda, Normal = normal.N(), Distance = lambda, Collider = shape.Owner };
-        return true;
+        return RememberCast(origin, dir, 0f, maxDistance, hit, true);
     }
 
     /// <summary>Every collider the ray hits (closest hit per collider), nearest first; returns how many were written.</summary>
@@ -148,6 +200,7 @@ public sealed partial class PhysicsWorld
         var dir = direction / length;
         BeginQuery(layerMask, triggers);
         if (!AnyColliderOn(layerMask)) return false;
+        if (CachedCastFor(origin, dir, radius, maxDistance, out hit, out bool known)) return known;
         var position = origin.J();
         var sweep = dir.J();
         var tree = World.DynamicTree;
@@ -157,11 +210,11 @@ public sealed partial class PhysicsWorld
         bool found = float.IsFinite(maxDistance)
             ? tree.SweepCastSphere(radius, in position, in sweep, maxDistance, sweepPre, sweepPost, out proxy, out _, out onShape, out normal, out lambda)
             : tree.SweepCastSphere(radius, in position, in sweep, sweepPre, sweepPost, out proxy, out _, out onShape, out normal, out lambda);
-        if (!found || proxy is not IColliderShape shape) return false;
+        if (!found || proxy is not IColliderShape shape) return RememberCast(origin, dir, radius, maxDistance, hit, false);
         var n = normal.N();
         if (Vector3.Dot(n, dir) > 0f) n = -n;   // report the surface normal facing the caster
         hit = new RaycastHit { Point = onShape.N(), Normal = MathUtil.NormalizeSafe(n), Distance = lambda, Collider = shape.Owner };
-        return true;
+        return RememberCast(origin, dir, radius, maxDistance, hit, true);
     }
 
     /// <summary>Every collider a swept sphere meets, nearest first (one sweep per hit); returns how many were written.</summary>
@@ -269,6 +322,7 @@ public sealed partial class PhysicsWorld
     public void SyncTransforms()
     {
         FlushPending();
+        WorldChanged();
         for (int i = 0; i < staticColliders.Count; i++)
         {
             var c = staticColliders[i];

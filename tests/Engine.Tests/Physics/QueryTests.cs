@@ -171,6 +171,38 @@ public class QueryTests
     }
 
     [Fact]
+    public void A_cast_asked_again_sees_whatever_changed_in_between()
+    {
+        using var rt = new Runtime(1);
+        TestLayers.Install(rt);
+        var wall = StaticBox("wall", new Vector3(4f, 0f, 0f), new Vector3(0.2f, 2f, 2f), TestLayers.Crate);
+        var ball = Ball("ball", new Vector3(2f, 5f, 0f), 0.4f);
+        ball.UseGravity = false;
+        int mask = LayerMask.GetMask("Crate", "Default");
+        string? Ray() => RagBrawl.Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitX, out var h, 10f, mask) ? h.Collider.Name : null;
+        string? Sweep() => RagBrawl.Engine.Physics.SphereCast(Vector3.Zero, 0.2f, Vector3.UnitX, out var h, 10f, mask) ? h.Collider.Name : null;
+
+        Assert.Equal("wall", Ray());
+        Assert.Equal("wall", Ray());
+        ball.Position = new Vector3(2f, 0f, 0f);                  // teleported into the line
+        Assert.Equal("ball", Ray());
+        Assert.Equal("ball", Sweep());
+        ball.GameObject.Layer = TestLayers.Floor;                 // off the mask
+        Assert.Equal("wall", Sweep());
+        ball.GameObject.Layer = LayerTable.Default;
+        ball.Velocity = new Vector3(0f, 20f, 0f);                 // flies out of the line in a few steps
+        rt.StepFrames(6);
+        Assert.Equal("wall", Ray());
+        wall.Center = new Vector3(0f, 3f, 0f);                    // its shape rebuilt above the line
+        Assert.Null(Ray());
+        Assert.Null(Sweep());
+        wall.Center = Vector3.Zero;
+        Assert.Equal("wall", Sweep());
+        GameObject.DestroyImmediate(wall.GameObject);
+        Assert.Null(Sweep());
+    }
+
+    [Fact]
     public void A_full_overlap_buffer_keeps_the_first_made_of_the_masked_colliders()
     {
         using var rt = new Runtime(1);
