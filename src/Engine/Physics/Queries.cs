@@ -36,7 +36,19 @@ public sealed partial class PhysicsWorld
     /// <summary>Something a query can see may have changed: cached answers are void.</summary>
     internal void WorldChanged() => queryEpoch++;
 
-    private void ForgetCasts() => Array.Clear(castCache);
+    private bool castsHeld;
+
+    private void ForgetCasts()
+    {
+        if (!castsHeld) return;
+        castsHeld = false;
+        Array.Clear(castCache);
+        for (int i = 0; i < overlapCache.Length; i++)
+        {
+            overlapCache[i].Epoch = 0;
+            Array.Clear(overlapCache[i].Found);
+        }
+    }
 
     private bool CachedCastFor(Vector3 origin, Vector3 direction, float radius, float maxDistance, out RaycastHit hit, out bool found)
     {
@@ -57,6 +69,7 @@ public sealed partial class PhysicsWorld
 
     private bool RememberCast(Vector3 origin, Vector3 direction, float radius, float maxDistance, in RaycastHit hit, bool found)
     {
+        castsHeld = true;
         ref var c = ref castCache[castCacheNext];
         castCacheNext = (castCacheNext + 1) % castCache.Length;
         c = new CachedCast
@@ -270,14 +283,14 @@ public sealed partial class PhysicsWorld
     {
         var support = new SupportPrimitives.Box(Collider.Abs(halfExtents).J());
         var extent = BoxReach(halfExtents, orientation);
-        return Overlap(ref support, center, orientation, extent, results, layerMask, triggers);
+        return Overlap(ref support, center, orientation, extent, results, layerMask, triggers, halfExtents, true);
     }
 
     public int OverlapSphere(Vector3 center, float radius, Collider[] results,
         int layerMask = Physics.AllLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
         var support = new SupportPrimitives.Sphere(MathF.Abs(radius));
-        return Overlap(ref support, center, Quaternion.Identity, new Vector3(MathF.Abs(radius)), results, layerMask, triggers);
+        return Overlap(ref support, center, Quaternion.Identity, new Vector3(MathF.Abs(radius)), results, layerMask, triggers, new Vector3(radius), false);
     }
 
     private static Vector3 BoxReach(Vector3 halfExtents, Quaternion orientation)
@@ -290,12 +303,70 @@ public sealed partial class PhysicsWorld
             MathF.Abs(m.M13) * h.X + MathF.Abs(m.M23) * h.Y + MathF.Abs(m.M33) * h.Z);
     }
 
+    // The same for box and sphere overlaps that fill a short buffer.
+    private sealed class CachedOverlap
+    {
+        public int Epoch;
+        public bool IsBox, Triggers;
+        public Vector3 Center, Size;
+        public Quaternion Orientation;
+        public int Mask, Length, Count;
+        public readonly Collider?[] Found = new Collider?[MaxCachedOverlap];
+    }
+
+    private const int MaxCachedOverlap = 8;
+    private readonly CachedOverlap[] overlapCache = NewOverlapCache(16);
+    private int overlapCacheNext;
+
+    private static CachedOverlap[] NewOverlapCache(int count)
+    {
+        var cache = new CachedOverlap[count];
+        for (int i = 0; i < count; i++) cache[i] = new CachedOverlap();
+        return cache;
+    }
+
+    private CachedOverlap? CachedOverlapFor(bool isBox, Vector3 center, Vector3 size, Quaternion orientation, int length)
+    {
+        var cache = overlapCache;
+        for (int i = 0; i < cache.Length; i++)
+        {
+            var c = cache[i];
+            if (c.Epoch == queryEpoch && c.IsBox == isBox && c.Center == center && c.Size == size && c.Orientation == orientation
+                && c.Length == length && c.Mask == queryMask && c.Triggers == queryTriggers) return c;
+        }
+        return null;
+    }
+
+    private void RememberOverlap(bool isBox, Vector3 center, Vector3 size, Quaternion orientation, Collider[] results, int count)
+    {
+        castsHeld = true;
+        var c = overlapCache[overlapCacheNext];
+        overlapCacheNext = (overlapCacheNext + 1) % overlapCache.Length;
+        c.Epoch = queryEpoch;
+        c.IsBox = isBox;
+        c.Center = center;
+        c.Size = size;
+        c.Orientation = orientation;
+        c.Length = results.Length;
+        c.Mask = queryMask;
+        c.Triggers = queryTriggers;
+        c.Count = count;
+        Array.Copy(results, c.Found, count);
+        Array.Clear(c.Found, count, MaxCachedOverlap - count);
+    }
+
     private int Overlap<T>(ref T support, Vector3 center, Quaternion orientation, Vector3 reach, Collider[] results,
-        int layerMask, QueryTriggerInteraction triggers) where T : struct, ISupportMappable
+        int layerMask, QueryTriggerInteraction triggers, Vector3 size, bool isBox) where T : struct, ISupportMappable
     {
         if (results.Length == 0) return 0;
         BeginQuery(layerMask, triggers);
         if (!AnyColliderOn(layerMask)) return 0;
+        bool cacheable = results.Length <= MaxCachedOverlap;
+        if (cacheable && CachedOverlapFor(isBox, center, size, orientation, results.Length) is { } known)
+        {
+            Array.Copy(known.Found, results, known.Count);
+            return known.Count;
+        }
         var box = new JBoundingBox((center - reach).J(), (center + reach).J());
         candidates.Clear();
         World.DynamicTree.Query(candidates, in box);
@@ -315,6 +386,7 @@ public sealed partial class PhysicsWorld
             results[count++] = owned.Owner;
         }
         candidates.Clear();
+        if (cacheable) RememberOverlap(isBox, center, size, orientation, results, count);
         return count;
     }
 

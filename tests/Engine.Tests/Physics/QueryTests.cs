@@ -181,18 +181,23 @@ public class QueryTests
         int mask = LayerMask.GetMask("Crate", "Default");
         string? Ray() => RagBrawl.Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitX, out var h, 10f, mask) ? h.Collider.Name : null;
         string? Sweep() => RagBrawl.Engine.Physics.SphereCast(Vector3.Zero, 0.2f, Vector3.UnitX, out var h, 10f, mask) ? h.Collider.Name : null;
+        var found = new Collider[2];
+        string Near() => string.Join(",", found.Take(RagBrawl.Engine.Physics.OverlapBoxNonAlloc(new Vector3(2f, 0f, 0f), new Vector3(0.5f), found, Quaternion.Identity, mask)).Select(c => c.Name));
 
         Assert.Equal("wall", Ray());
         Assert.Equal("wall", Ray());
+        Assert.Equal("", Near());
         ball.Position = new Vector3(2f, 0f, 0f);                  // teleported into the line
         Assert.Equal("ball", Ray());
         Assert.Equal("ball", Sweep());
+        Assert.Equal("ball", Near());
         ball.GameObject.Layer = TestLayers.Floor;                 // off the mask
         Assert.Equal("wall", Sweep());
         ball.GameObject.Layer = LayerTable.Default;
         ball.Velocity = new Vector3(0f, 20f, 0f);                 // flies out of the line in a few steps
         rt.StepFrames(6);
         Assert.Equal("wall", Ray());
+        Assert.Equal("", Near());
         wall.Center = new Vector3(0f, 3f, 0f);                    // its shape rebuilt above the line
         Assert.Null(Ray());
         Assert.Null(Sweep());
