@@ -6,6 +6,14 @@ public sealed class GameObject
     public const string Untagged = "Untagged";
 
     internal readonly List<Component> Components = new(4);
+    /// <summary>Which physics callbacks the components take, worked out by physics when it is -1.</summary>
+    internal int PhysicsListeners = -1;
+    /// <summary>Bumped whenever a component is added or removed, so lookups kept on the object know they are stale.</summary>
+    internal int ComponentVersion;
+    // the layout's lookups, valid while UiLookupVersion is ComponentVersion
+    internal UI.RectTransform? UiRect;
+    internal UI.LayoutGroup? UiGroup;
+    internal int UiLookupVersion = -1;
     private bool activeSelf = true;
     private int layer;
 
@@ -84,7 +92,14 @@ public sealed class GameObject
     {
         component.Attach(this);
         Components.Add(component);
+        ComponentsChanged();
         Runtime.Current.Lifecycle.Refresh(component);
+    }
+
+    internal void ComponentsChanged()
+    {
+        ComponentVersion++;
+        PhysicsListeners = -1;
     }
 
     public T? GetComponent<T>() where T : class

@@ -197,7 +197,11 @@ internal sealed class Lifecycle
         runtime.Scheduler.Cancel(c, null);
         if (c.Awoken) Guard(c, static x => x.RunOnDestroy(), "OnDestroy");
         c.IsDestroyed = true;
-        if (c is not Transform) c.GameObject.Components.Remove(c);
+        if (c is not Transform)
+        {
+            c.GameObject.Components.Remove(c);
+            c.GameObject.ComponentsChanged();
+        }
     }
 
     private void Guard(Component c, Action<Component> call, string what)

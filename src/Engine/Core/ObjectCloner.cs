@@ -101,6 +101,7 @@ internal static class ObjectCloner
             var dup = c.CopyForClone();
             dup.Attach(copy);
             copy.Components.Add(dup);
+            copy.ComponentsChanged();
             map.Map[c] = dup;
             map.Components.Add((c, dup));
         }

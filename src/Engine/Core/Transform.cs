@@ -20,6 +20,9 @@ public sealed class Transform : Component
     private Quaternion worldRotation = Quaternion.Identity;
     private Vector3 lossyScale = Vector3.One;
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
+    // the inverse, worked out once per world matrix: a body's pose is written into its parent's frame every step
+    private Matrix4x4 worldToLocal = Matrix4x4.Identity;
+    private bool inverseValid;
 
     /// <summary>Increases whenever this transform's world pose may have changed; lets followers skip work.</summary>
     public int Version { get; private set; }
@@ -99,8 +102,13 @@ public sealed class Transform : Component
     {
         get
         {
-            Matrix4x4.Invert(LocalToWorld, out var inverse);
-            return inverse;
+            EnsureWorld();
+            if (!inverseValid)
+            {
+                Matrix4x4.Invert(localToWorld, out worldToLocal);
+                inverseValid = true;
+            }
+            return worldToLocal;
         }
     }
 
@@ -304,6 +312,7 @@ public sealed class Transform : Component
             lossyScale = parent.lossyScale * localScale;
         }
         worldDirty = false;
+        inverseValid = false;
     }
 
     private static Quaternion Normalize(Quaternion q)

@@ -205,26 +205,46 @@ public sealed class NavMesh
         float reach = horizontal / cell;
         int x0 = Math.Max(0, (int)MathF.Floor(gx - reach)), x1 = Math.Min(width - 1, (int)MathF.Floor(gx + reach));
         int z0 = Math.Max(0, (int)MathF.Floor(gz - reach)), z1 = Math.Min(depth - 1, (int)MathF.Floor(gz + reach));
+        if (x0 > x1 || z0 > z1) return false;
+        // columns in rings round the point's own: a ring whose nearest edge is farther than the best so far cannot
+        // hold a nearer cell, so a search usually ends after a few rings. The lowest cell index wins a tie, as a scan
+        // in index order would have it. A point off the grid is searched from the column next to the searched box.
+        int cx = (int)Math.Clamp(MathF.Floor(gx), x0 - 1, x1 + 1), cz = (int)Math.Clamp(MathF.Floor(gz), z0 - 1, z1 + 1);
+        int rings = Math.Max(Math.Max(cx - x0, x1 - cx), Math.Max(cz - z0, z1 - cz));
         float bestSq = float.MaxValue;
-        for (int z = z0; z <= z1; z++)
+        for (int r = 0; r <= rings; r++)
         {
-            for (int x = x0; x <= x1; x++)
+            // every column of ring r is at least r - 1 columns away from the point's
+            float gap = MathF.Max(0f, (r - 1) * cell - 1e-3f);
+            if (best >= 0 && gap * gap > bestSq) break;
+            int xa = Math.Max(x0, cx - r), xb = Math.Min(x1, cx + r);
+            for (int z = Math.Max(z0, cz - r), zb = Math.Min(z1, cz + r); z <= zb; z++)
             {
-                int col = z * width + x;
-                int s1 = columnStart[col + 1];
-                for (int c = columnStart[col]; c < s1; c++)
+                if (z == cz - r || z == cz + r)
                 {
-                    var q = ClampToCell(c, p);
-                    float dy = q.Y - p.Y;
-                    if (dy < -below || dy > above) continue;
-                    float dx = q.X - p.X, dz = q.Z - p.Z;
-                    if (dx * dx + dz * dz > horizontal * horizontal + 1e-6f) continue;
-                    float sq = dx * dx + dy * dy + dz * dz;
-                    if (sq < bestSq) { bestSq = sq; best = c; onMesh = q; }
+                    for (int x = xa; x <= xb; x++) NearestInColumn(z * width + x, p, horizontal, below, above, ref best, ref bestSq, ref onMesh);
+                    continue;
                 }
+                if (cx - r >= x0) NearestInColumn(z * width + cx - r, p, horizontal, below, above, ref best, ref bestSq, ref onMesh);
+                if (cx + r <= x1) NearestInColumn(z * width + cx + r, p, horizontal, below, above, ref best, ref bestSq, ref onMesh);
             }
         }
         return best >= 0;
+    }
+
+    private void NearestInColumn(int col, Vector3 p, float horizontal, float below, float above, ref int best, ref float bestSq, ref Vector3 onMesh)
+    {
+        int s1 = columnStart[col + 1];
+        for (int c = columnStart[col]; c < s1; c++)
+        {
+            var q = ClampToCell(c, p);
+            float dy = q.Y - p.Y;
+            if (dy < -below || dy > above) continue;
+            float dx = q.X - p.X, dz = q.Z - p.Z;
+            if (dx * dx + dz * dz > horizontal * horizontal + 1e-6f) continue;
+            float sq = dx * dx + dy * dy + dz * dz;
+            if (sq < bestSq || (sq == bestSq && c < best)) { bestSq = sq; best = c; onMesh = q; }
+        }
     }
 
     /// <summary>

@@ -165,17 +165,25 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    private readonly KeyOrder eventOrder = new(256);
+    private PhysicsEvent[] sortedEvents = new PhysicsEvent[256];
+
     /// <summary>Orders the trigger events queued from <paramref name="first"/> on by pair; each pair is queued once.</summary>
     private void SortTriggerEvents(int first)
     {
-        for (int i = first + 1; i < events.Count; i++)
+        int count = events.Count - first;
+        if (count < 2) return;
+        eventOrder.Reserve(count);
+        if (sortedEvents.Length < count) sortedEvents = new PhysicsEvent[Math.Max(count, sortedEvents.Length * 2)];
+        for (int i = 0; i < count; i++)
         {
-            var item = events[i];
-            ulong key = PairKey(item.A!.Id, item.B!.Id);
-            int j = i - 1;
-            while (j >= first && PairKey(events[j].A!.Id, events[j].B!.Id) > key) { events[j + 1] = events[j]; j--; }
-            events[j + 1] = item;
+            var e = events[first + i];
+            eventOrder.Set(i, PairKey(e.A!.Id, e.B!.Id));
         }
+        eventOrder.Sort(count);
+        for (int i = 0; i < count; i++) sortedEvents[i] = events[first + eventOrder[i]];
+        for (int i = 0; i < count; i++) events[first + i] = sortedEvents[i];
+        Array.Clear(sortedEvents, 0, count);
     }
 
     private void OnEndCollide(Arbiter arbiter)
@@ -419,9 +427,42 @@ public sealed partial class PhysicsWorld
         var go = self.GameObject;
         var owner = self.Attached?.GameObject;
         if (go.IsDestroyed && (owner == null || owner.IsDestroyed)) return;
-        FillCollision(kind, self, other, entry, selfIsA);
-        DeliverCollisionTo(kind, go);
-        if (owner != null && owner != go) DeliverCollisionTo(kind, owner);
+        // most colliders (the level, loose props) have nobody listening: their contact points are never gathered
+        bool filled = false;
+        if (Listens(go, kind))
+        {
+            FillCollision(kind, self, other, entry, selfIsA);
+            filled = true;
+            DeliverCollisionTo(kind, go);
+        }
+        if (owner != null && owner != go && Listens(owner, kind))
+        {
+            if (!filled) FillCollision(kind, self, other, entry, selfIsA);
+            DeliverCollisionTo(kind, owner);
+        }
+    }
+
+    private static bool Listens(GameObject go, EventKind kind)
+    {
+        if (go.PhysicsListeners < 0) go.PhysicsListeners = ListenersOf(go);
+        return (go.PhysicsListeners & (1 << (int)kind)) != 0;
+    }
+
+    private static int ListenersOf(GameObject go)
+    {
+        int mask = 0;
+        var list = go.Components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c is ICollisionEnter) mask |= 1 << (int)EventKind.CollisionEnter;
+            if (c is ICollisionStay) mask |= 1 << (int)EventKind.CollisionStay;
+            if (c is ICollisionExit) mask |= 1 << (int)EventKind.CollisionExit;
+            if (c is ITriggerEnter) mask |= 1 << (int)EventKind.TriggerEnter;
+            if (c is ITriggerStay) mask |= 1 << (int)EventKind.TriggerStay;
+            if (c is ITriggerExit) mask |= 1 << (int)EventKind.TriggerExit;
+        }
+        return mask;
     }
 
     private void DeliverCollisionTo(EventKind kind, GameObject go)
@@ -448,9 +489,9 @@ public sealed partial class PhysicsWorld
     private void DeliverTrigger(EventKind kind, Collider self, Collider other)
     {
         var go = self.GameObject;
-        DeliverTriggerTo(kind, go, other);
+        if (Listens(go, kind)) DeliverTriggerTo(kind, go, other);
         var owner = self.Attached?.GameObject;
-        if (owner != null && owner != go) DeliverTriggerTo(kind, owner, other);
+        if (owner != null && owner != go && Listens(owner, kind)) DeliverTriggerTo(kind, owner, other);
     }
 
     private void DeliverTriggerTo(EventKind kind, GameObject go, Collider other)

@@ -153,6 +153,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
     public void Simulate(float deltaTime)
     {
         if (disposed || !(deltaTime > 0f)) return;
+        WorldChanged();
         if (MathF.Abs(deltaTime - stepLength) > 1e-7f)
         {
             stepLength = deltaTime;
@@ -160,6 +161,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
         }
         FlushPending();
         RunStepListeners(deltaTime);
+        WorldChanged();
         // joints come and go between steps (grabs, breaks), so this is looked at every step; it is a short list
         UpdateIterations();
         BeforeStep(deltaTime);
@@ -169,11 +171,13 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
         JitterAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
         JitterStepped?.Invoke(deltaTime);
         AfterStep(deltaTime);
+        WorldChanged();
         Stepped?.Invoke(deltaTime);
         StepCount++;
         GatherContactEvents();
         GatherTriggerEvents();
         DispatchEvents();
+        WorldChanged();
     }
 
     // ---- registration ----
@@ -181,6 +185,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
     internal void AddBody(Rigidbody rb)
     {
         if (rb.Body != null) return;
+        WorldChanged();
         rb.World = this;
         rb.Colliders ??= new List<Collider>(2);
         rb.Joints ??= new List<Joint>(2);
@@ -226,6 +231,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
     {
         var body = rb.Body;
         if (body == null) return;
+        WorldChanged();
         rb.RememberMotion();
         var joints = rb.Joints!;
         for (int i = 0; i < joints.Count; i++) joints[i].Teardown();
@@ -252,9 +258,11 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
     internal void AddCollider(Collider c)
     {
         if (c.World == this) return;
+        WorldChanged();
         c.World = this;
         _ = c.Id;
         c.CachedLayer = c.GameObject.Layer;
+        CountLayer(c.CachedLayer, 1);
         c.LayerHandler ??= OnLayerChanged(c);
         c.GameObject.LayerChanged += c.LayerHandler;
         AttachCollider(c);
@@ -262,9 +270,28 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
 
     private Action<GameObject> OnLayerChanged(Collider c) => go =>
     {
+        CountLayer(c.CachedLayer, -1);
         c.CachedLayer = go.Layer;
+        CountLayer(c.CachedLayer, 1);
         refilter = true;
+        WorldChanged();
     };
+
+    // colliders in the world per layer, so a query whose mask no collider is on skips the tree
+    private readonly int[] layerColliders = new int[32];
+    private int occupiedLayers;
+
+    private void CountLayer(int layer, int change)
+    {
+        if ((uint)layer >= 32) return;
+        int count = Math.Max(0, layerColliders[layer] + change);
+        layerColliders[layer] = count;
+        if (count > 0) occupiedLayers |= 1 << layer;
+        else occupiedLayers &= ~(1 << layer);
+    }
+
+    /// <summary>Whether any collider of the world is on a layer of <paramref name="layerMask"/>.</summary>
+    internal bool AnyColliderOn(int layerMask) => (layerMask & occupiedLayers) != 0;
 
     private void AttachCollider(Collider c)
     {
@@ -296,8 +323,12 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
     internal void RemoveCollider(Collider c)
     {
         if (c.World != this) return;
+        WorldChanged();
+        // the cached answers may name it: they must not keep a finished scene alive
+        ForgetCasts();
         DetachCollider(c);
         if (c.LayerHandler != null) c.GameObject.LayerChanged -= c.LayerHandler;
+        CountLayer(c.CachedLayer, -1);
         c.World = null;
     }
 
@@ -389,6 +420,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
     /// <summary>Builds what changed since the last step: shapes, static bodies, joints and pair filtering.</summary>
     internal void FlushPending()
     {
+        if (dirtyColliders.Count > 0 || dirtyBodies.Count > 0 || dirtyJoints.Count > 0 || refilter) WorldChanged();
         if (dirtyColliders.Count > 0)
         {
             for (int i = 0; i < dirtyColliders.Count; i++)
@@ -553,8 +585,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
             if (body == null) continue;
             var t = c.Transform;
             if (t.Version == c.StaticVersion) continue;
-            body.Position = t.Position.J();
-            body.Orientation = t.Rotation.J();
+            Place(body, t.Position.J(), t.Rotation.J());
             c.StaticVersion = t.Version;
         }
 
@@ -596,23 +627,35 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
                 continue;
             }
 
-            if (t.Version != rb.WrittenVersion)
+            bool follow = t.Version != rb.WrittenVersion;
+            if (follow || rb.HasMovePosition || rb.HasMoveRotation)
             {
-                // game code moved the transform: carry the body along, keeping its velocity
-                var rotation = t.Rotation;
-                SetPose(body, t.Position + Vector3.Transform(rb.ComLocal, rotation), rotation);
-                rb.WrittenVersion = t.Version;
-                body.SetActivationState(true);
-                if (rb.Interpolation != RigidbodyInterpolation.None) rb.ResetRenderPose();
-            }
-            if (rb.HasMovePosition || rb.HasMoveRotation)
-            {
-                var rotation = rb.HasMoveRotation ? rb.MoveTargetRotation : body.Orientation.N();
-                var pivot = rb.HasMovePosition ? rb.MoveTargetPosition : rb.Position;
-                body.Position = (pivot + Vector3.Transform(rb.ComLocal, rotation)).J();
-                body.Orientation = rotation.J();
-                rb.HasMovePosition = rb.HasMoveRotation = false;
-                body.SetActivationState(true);
+                // the pose is worked out first and written once: each write re-inserts the body's shapes in Jitter's tree
+                var position = body.Position.N();
+                var orientation = body.Orientation.N();
+                bool move = false, turn = false;
+                if (follow)
+                {
+                    // game code moved the transform: carry the body along, keeping its velocity
+                    var rotation = t.Rotation;
+                    var target = t.Position + Vector3.Transform(rb.ComLocal, rotation);
+                    if (Moved(position, target)) { position = target; move = true; }
+                    if (Turned(orientation, rotation)) { orientation = rotation; turn = true; }
+                    rb.WrittenVersion = t.Version;
+                    body.SetActivationState(true);
+                    if (rb.Interpolation != RigidbodyInterpolation.None) rb.ResetRenderPose();
+                }
+                if (rb.HasMovePosition || rb.HasMoveRotation)
+                {
+                    var rotation = rb.HasMoveRotation ? rb.MoveTargetRotation : orientation;
+                    var pivot = rb.HasMovePosition ? rb.MoveTargetPosition : position - Vector3.Transform(rb.ComLocal, orientation);
+                    position = pivot + Vector3.Transform(rb.ComLocal, rotation);
+                    orientation = rotation;
+                    move = turn = true;
+                    rb.HasMovePosition = rb.HasMoveRotation = false;
+                    body.SetActivationState(true);
+                }
+                SetPose(body, position, orientation, move, turn);
             }
             if (rb.HasPendingForces) ApplyPendingForces(rb, body);
             ClampAngular(rb, body);
@@ -628,11 +671,28 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
     }
 
     /// <summary>Sets only what changed: Jitter drops a body's cached contact points whenever its pose is set.</summary>
-    private static void SetPose(RigidBody body, Vector3 position, Quaternion rotation)
+    private static void SetPose(RigidBody body, Vector3 position, Quaternion rotation) =>
+        SetPose(body, position, rotation, Moved(body.Position.N(), position), Turned(body.Orientation.N(), rotation));
+
+    private static bool Moved(Vector3 from, Vector3 to) => Vector3.DistanceSquared(from, to) > 1e-12f;
+
+    private static bool Turned(Quaternion from, Quaternion to) => MathF.Abs(Quaternion.Dot(from, to)) < 0.9999999f;
+
+    private static void SetPose(RigidBody body, Vector3 position, Quaternion rotation, bool move, bool turn)
     {
-        if (Vector3.DistanceSquared(body.Position.N(), position) > 1e-12f) body.Position = position.J();
-        var current = body.Orientation.N();
-        if (MathF.Abs(Quaternion.Dot(current, rotation)) < 0.9999999f) body.Orientation = rotation.J();
+        if (move && turn) Place(body, position.J(), rotation.J());
+        else if (move) body.Position = position.J();
+        else if (turn) body.Orientation = rotation.J();
+    }
+
+    /// <summary>
+    /// Sets position and orientation with one update of Jitter's tree: each of its setters removes the body's shapes
+    /// from the tree and inserts them again, so setting both through them does that twice.
+    /// </summary>
+    internal static void Place(RigidBody body, JVector position, JQuaternion orientation)
+    {
+        body.Data.Orientation = orientation;
+        body.Position = position;
     }
 
     private static void ApplyPendingForces(Rigidbody rb, RigidBody body)
@@ -748,10 +808,10 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
     {
         var body = rb.Body;
         if (body == null) return;
+        WorldChanged();
         var t = rb.Transform;
         var rotation = t.Rotation;
-        body.Position = (t.Position + Vector3.Transform(rb.ComLocal, rotation)).J();
-        body.Orientation = rotation.J();
+        Place(body, (t.Position + Vector3.Transform(rb.ComLocal, rotation)).J(), rotation.J());
         rb.WrittenVersion = t.Version;
         rb.ResetRenderPose();
         if (!rb.IsKinematic) body.SetActivationState(true);
@@ -759,18 +819,31 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, ILateFrameSystem, I
 
     // ---- render interpolation ----
 
+    // The blend of the last frame. A body's drawn pose is worked out from it when asked for, once per frame: few
+    // callers want it, and working it out for every body every frame cost more than anything else around the step.
+    private float renderAlpha;
+    private int renderFrame;
+
     void ILateFrameSystem.LateFrame()
     {
-        float alpha = Runtime.Time.FixedStepAlpha;
-        for (int i = 0; i < bodies.Count; i++)
-        {
-            var rb = bodies[i];
-            if (rb.Interpolation == RigidbodyInterpolation.None) continue;
-            var position = Vector3.Lerp(rb.PreviousPosition, rb.CurrentPosition, alpha);
-            var rotation = Quaternion.Slerp(rb.PreviousRotation, rb.CurrentRotation, alpha);
-            rb.RenderPose = Matrix4x4.CreateScale(rb.Transform.LossyScale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
-        }
+        renderAlpha = Runtime.Time.FixedStepAlpha;
+        renderFrame++;
     }
+
+    private Matrix4x4 RenderPoseOf(Rigidbody rb)
+    {
+        if (rb.RenderPoseFrame != renderFrame)
+        {
+            var position = Vector3.Lerp(rb.PreviousPosition, rb.CurrentPosition, renderAlpha);
+            var rotation = Quaternion.Slerp(rb.PreviousRotation, rb.CurrentRotation, renderAlpha);
+            rb.RenderPose = Matrix4x4.CreateScale(rb.Transform.LossyScale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+            rb.RenderPoseFrame = renderFrame;
+        }
+        return rb.RenderPose;
+    }
+
+    /// <summary>The frame whose blend a pose reset now stands for (until the next frame's).</summary>
+    internal int RenderFrame => renderFrame;
 
     // ---- ordering: parents write their pose before their children ----
 

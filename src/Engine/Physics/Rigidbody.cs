@@ -78,6 +78,7 @@ public sealed class Rigidbody : Component
     internal Vector3 PreviousPosition, CurrentPosition;
     internal Quaternion PreviousRotation = Quaternion.Identity, CurrentRotation = Quaternion.Identity;
     internal Matrix4x4 RenderPose = Matrix4x4.Identity;
+    internal int RenderPoseFrame = -1;
 
     // MovePosition / MoveRotation targets for the next step
     internal bool HasMovePosition, HasMoveRotation;
@@ -109,6 +110,8 @@ public sealed class Rigidbody : Component
         PreviousPosition = CurrentPosition = t.Position;
         PreviousRotation = CurrentRotation = t.Rotation;
         RenderPose = t.LocalToWorld;
+        // drawn where it now is until the next frame blends again
+        if (World != null) RenderPoseFrame = World.RenderFrame;
     }
 
     public float Mass

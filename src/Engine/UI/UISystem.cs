@@ -91,7 +91,7 @@ public sealed class UISystem : IEarlyFrameSystem, ILateFrameSystem, IRenderSyste
     {
         if (rt != null)
         {
-            var group = node.GameObject.GetComponent<LayoutGroup>();
+            var group = Lookup(node.GameObject).UiGroup;
             if (group != null && group.IsActiveAndEnabled) group.Arrange(rt);
         }
         var children = node.ChildList;
@@ -99,10 +99,23 @@ public sealed class UISystem : IEarlyFrameSystem, ILateFrameSystem, IRenderSyste
         {
             var child = children[i];
             if (!child.GameObject.ActiveSelf) continue;
-            var crt = child.GameObject.GetComponent<RectTransform>();
+            var crt = Lookup(child.GameObject).UiRect;
             if (crt != null && rt != null) crt.Layout(rt.Rect);
             LayoutChildren(child, crt ?? rt);
         }
+    }
+
+    // every canvas is laid out twice a frame: its objects' rectangles and groups are looked up again only when
+    // their components change
+    private static GameObject Lookup(GameObject go)
+    {
+        if (go.UiLookupVersion != go.ComponentVersion)
+        {
+            go.UiRect = go.GetComponent<RectTransform>();
+            go.UiGroup = go.GetComponent<LayoutGroup>();
+            go.UiLookupVersion = go.ComponentVersion;
+        }
+        return go;
     }
 
     private void SortCanvases()

@@ -112,6 +112,26 @@ public sealed class ObjectTests
     }
 
     [Fact]
+    public void A_world_position_set_on_a_child_lands_there_after_each_move_of_the_parents()
+    {
+        using var rt = new Runtime(1);
+        var grand = new GameObject("g");
+        var parent = new GameObject("p", grand.Transform);
+        var child = new GameObject("c", parent.Transform);
+        var target = new Vector3(1f, 2f, 3f);
+        for (int i = 0; i < 4; i++)
+        {
+            // the parent itself, then a scale and a turn above it: each one changes the frame the child is written in
+            if (i == 1) parent.Transform.Position = new Vector3(5f, 0f, 0f);
+            if (i == 2) grand.Transform.LocalScale = new Vector3(2f);
+            if (i == 3) grand.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f);
+            child.Transform.Position = target;
+            Assert.True(Vector3.Distance(target, child.Transform.Position) < 1e-4f, $"move {i}: at {child.Transform.Position}");
+            Assert.True(Vector3.Distance(child.Transform.LocalPosition, parent.Transform.InverseTransformPoint(target)) < 1e-6f);
+        }
+    }
+
+    [Fact]
     public void Children_keep_order_and_sibling_index_moves_them()
     {
         using var rt = new Runtime(1);

@@ -298,6 +298,41 @@ public class NavMeshTests
         Assert.True(mesh.SamplePosition(new Vector3(5.5f, 1f, 5.5f), 0.05f, out _));
         Assert.False(mesh.SamplePosition(new Vector3(5.5f, 0f, 5.5f), 0.5f, out _));
     }
+
+    [Fact]
+    public void Nearest_cell_is_the_nearest_of_all_cells_lowest_index_first()
+    {
+        using var rt = new Runtime(1);
+        Floor();
+        Block("Deck", new Vector3(2f, 0f, 2f), new Vector3(6f, 1f, 6f));
+        Ramp(new Vector3(-6f, 0f, 0f), new Vector3(-2f, 1.2f, 0f), 2f);
+        Block("Wall", new Vector3(-4f, 0f, -5f), new Vector3(4f, 2f, -4.5f), TestLayers.Crate);
+        var mesh = NavMesh.Build(rt, NavScene.Settings());
+        var random = new Random(5);
+        for (int i = 0; i < 400; i++)
+        {
+            // inside and beyond the floor, on and off cell edges, above and below both levels
+            var p = new Vector3(random.Next(-100, 101) * 0.125f, random.Next(-8, 25) * 0.125f, random.Next(-100, 101) * 0.125f);
+            if (i % 3 == 0) p += new Vector3((float)random.NextDouble(), 0f, (float)random.NextDouble());
+            float reach = i % 4 == 0 ? 0.6f : 4f, below = i % 5 == 0 ? 0.3f : 4f;
+
+            bool found = mesh.FindNearest(p, reach, below, 2f, out int cell, out var onMesh);
+
+            int expected = -1;
+            float bestSq = float.MaxValue;
+            for (int c = 0; c < mesh.CellCount; c++)
+            {
+                var q = mesh.ClampToCell(c, p);
+                float dy = q.Y - p.Y, dx = q.X - p.X, dz = q.Z - p.Z;
+                if (dy < -below || dy > 2f || dx * dx + dz * dz > reach * reach + 1e-6f) continue;
+                float sq = dx * dx + dy * dy + dz * dz;
+                if (sq < bestSq) { bestSq = sq; expected = c; }
+            }
+            Assert.True(expected == cell, $"{p}, reach {reach}: cell {cell}, nearest {expected}");
+            Assert.Equal(expected >= 0, found);
+            if (found) Assert.Equal(mesh.ClampToCell(expected, p), onMesh);
+        }
+    }
 }
 
 /// <summary>Vectors equal within a distance.</summary>

@@ -314,6 +314,12 @@ public class BodyTests
         Assert.Equal(stepped - 0.05f, drawn.X, 2);   // halfway between the last two steps (0.1 apart)
         var drawnLabel = Engine.Physics.GetRenderMatrix(label.Transform).Translation;
         Assert.Equal(drawn + Vector3.UnitY, drawnLabel);
+
+        // a teleport is drawn where it lands at once, not where the frame's blend had put it
+        ball.Position = new Vector3(-4f, 2f, 0f);
+        Assert.Equal(new Vector3(-4f, 2f, 0f), Engine.Physics.GetRenderMatrix(ball.Transform).Translation);
+        rt.Step(Step * 0.5f);
+        Assert.Equal(new Vector3(-4f, 2f, 0f), Engine.Physics.GetRenderMatrix(ball.Transform).Translation, new RagBrawl.Engine.Tests.Navigation.ApproxVector(1e-3f));
     }
 
     [Fact]

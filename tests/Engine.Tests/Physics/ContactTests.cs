@@ -96,6 +96,30 @@ public class ContactTests
     }
 
     [Fact]
+    public void A_listener_added_or_copied_after_the_contact_began_hears_it_and_a_removed_one_does_not()
+    {
+        using var rt = new Runtime(1);
+        Ground();
+        var zone = StaticBox("zone", new Vector3(0f, 1f, 0f), new Vector3(4f, 2f, 4f), LayerTable.Default, trigger: true);
+        Box("box", new Vector3(0f, 0.5f, 0f));
+        rt.StepFrames(30);
+
+        var late = zone.GameObject.AddComponent<ContactRecorder>();
+        rt.StepFrames(5);
+        Assert.Equal(5, late.TriggerStays);
+
+        var copy = GameObject.Instantiate(zone.GameObject);
+        var copied = copy.GetComponent<ContactRecorder>()!;
+        GameObject.Destroy(late);
+        rt.StepFrames(1);
+        int heard = late.TriggerStays, before = copied.TriggerStays;
+        rt.StepFrames(5);
+        Assert.Equal(heard, late.TriggerStays);
+        Assert.Equal(before + 5, copied.TriggerStays);
+        Assert.Equal(0, rt.ExceptionCount);
+    }
+
+    [Fact]
     public void Child_collider_contacts_also_reach_the_rigidbody_object()
     {
         using var rt = new Runtime(1);

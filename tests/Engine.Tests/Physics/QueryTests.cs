@@ -145,6 +145,85 @@ public class QueryTests
     }
 
     [Fact]
+    public void Queries_follow_colliders_onto_and_off_the_layers_they_ask_for()
+    {
+        using var rt = new Runtime(1);
+        TestLayers.Install(rt);
+        var box = StaticBox("box", new Vector3(3f, 0f, 0f), new Vector3(1f), TestLayers.Crate);
+        int floor = LayerMask.GetMask("Floor");
+        bool Ray() => RagBrawl.Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitX, out _, 10f, floor);
+        bool Sweep() => RagBrawl.Engine.Physics.SphereCast(Vector3.Zero, 0.2f, Vector3.UnitX, out _, 10f, floor);
+        int Overlap() => RagBrawl.Engine.Physics.OverlapBoxNonAlloc(new Vector3(3f, 0f, 0f), new Vector3(2f), new Collider[4], Quaternion.Identity, floor);
+
+        Assert.False(Ray());
+        box.GameObject.Layer = TestLayers.Floor;
+        Assert.True(Ray());
+        Assert.True(Sweep());
+        Assert.Equal(1, Overlap());
+
+        box.GameObject.Layer = TestLayers.Crate;
+        Assert.False(Sweep());
+        box.GameObject.Layer = TestLayers.Floor;
+        box.Enabled = false;
+        Assert.Equal(0, Overlap());
+        box.Enabled = true;
+        Assert.True(Ray());
+    }
+
+    [Fact]
+    public void A_cast_asked_again_sees_whatever_changed_in_between()
+    {
+        using var rt = new Runtime(1);
+        TestLayers.Install(rt);
+        var wall = StaticBox("wall", new Vector3(4f, 0f, 0f), new Vector3(0.2f, 2f, 2f), TestLayers.Crate);
+        var ball = Ball("ball", new Vector3(2f, 5f, 0f), 0.4f);
+        ball.UseGravity = false;
+        int mask = LayerMask.GetMask("Crate", "Default");
+        string? Ray() => RagBrawl.Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitX, out var h, 10f, mask) ? h.Collider.Name : null;
+        string? Sweep() => RagBrawl.Engine.Physics.SphereCast(Vector3.Zero, 0.2f, Vector3.UnitX, out var h, 10f, mask) ? h.Collider.Name : null;
+        var found = new Collider[2];
+        string Near() => string.Join(",", found.Take(RagBrawl.Engine.Physics.OverlapBoxNonAlloc(new Vector3(2f, 0f, 0f), new Vector3(0.5f), found, Quaternion.Identity, mask)).Select(c => c.Name));
+
+        Assert.Equal("wall", Ray());
+        Assert.Equal("wall", Ray());
+        Assert.Equal("", Near());
+        ball.Position = new Vector3(2f, 0f, 0f);                  // teleported into the line
+        Assert.Equal("ball", Ray());
+        Assert.Equal("ball", Sweep());
+        Assert.Equal("ball", Near());
+        ball.GameObject.Layer = TestLayers.Floor;                 // off the mask
+        Assert.Equal("wall", Sweep());
+        ball.GameObject.Layer = LayerTable.Default;
+        ball.Velocity = new Vector3(0f, 20f, 0f);                 // flies out of the line in a few steps
+        rt.StepFrames(6);
+        Assert.Equal("wall", Ray());
+        Assert.Equal("", Near());
+        wall.Center = new Vector3(0f, 3f, 0f);                    // its shape rebuilt above the line
+        Assert.Null(Ray());
+        Assert.Null(Sweep());
+        wall.Center = Vector3.Zero;
+        Assert.Equal("wall", Sweep());
+        GameObject.DestroyImmediate(wall.GameObject);
+        Assert.Null(Sweep());
+    }
+
+    [Fact]
+    public void A_full_overlap_buffer_keeps_the_first_made_of_the_masked_colliders()
+    {
+        using var rt = new Runtime(1);
+        TestLayers.Install(rt);
+        // masked and unmasked boxes made in turn and laid out in a shuffled order, so neither the tree's layout nor
+        // the rejected ones decide which masked ones fit
+        int[] slots = [7, 2, 9, 0, 5, 11, 3, 8, 1, 10, 6, 4];
+        for (int i = 0; i < slots.Length; i++)
+            StaticBox("box" + i, new Vector3(slots[i] * 0.5f - 3f, 0f, 0f), new Vector3(0.3f), i % 2 == 0 ? TestLayers.Crate : TestLayers.Floor);
+
+        var three = new Collider[3];
+        Assert.Equal(3, RagBrawl.Engine.Physics.OverlapBoxNonAlloc(Vector3.Zero, new Vector3(4f), three, Quaternion.Identity, LayerMask.GetMask("Crate")));
+        Assert.Equal(["box0", "box2", "box4"], three.Select(c => c.Name));
+    }
+
+    [Fact]
     public void Layer_names_hold_the_built_ins_and_what_the_host_defines()
     {
         using (var bare = new Runtime(1))

@@ -57,6 +57,29 @@ public class CanvasLayoutTests
     }
 
     [Fact]
+    public void A_layout_group_added_or_removed_between_frames_arranges_from_the_next_frame_on()
+    {
+        using var bed = new UiBed(1080, 1920);
+        var panel = UIFactory.CreateElement("Panel", bed.Root, new(0.5f, 0.5f), Vector2.Zero, new(400, 400));
+        var a = UIFactory.CreateElement("A", panel.Transform, new(0.5f, 0.5f), Vector2.Zero, new(100, 100));
+        var b = UIFactory.CreateElement("B", panel.Transform, new(0.5f, 0.5f), Vector2.Zero, new(100, 100));
+        bed.Frame();
+        Assert.Equal(a.WorldRect.Y, b.WorldRect.Y);
+
+        var group = panel.GameObject.AddComponent<VerticalLayoutGroup>();
+        bed.Frame();
+        Assert.NotEqual(a.WorldRect.Y, b.WorldRect.Y);
+
+        // without the group an element stays where it is put
+        GameObject.Destroy(group);
+        bed.Frame();
+        float y = b.WorldRect.Y;
+        b.AnchoredPosition += new Vector2(0f, 150f);
+        bed.Frame();
+        Assert.Equal(y + 150f, b.WorldRect.Y, 2);
+    }
+
+    [Fact]
     public void A_resized_window_moves_anchored_elements_on_the_next_frame()
     {
         using var bed = new UiBed(540, 960);
