@@ -33,8 +33,9 @@ public static class HalfBodyBuilder
         var root = new GameObject(name) { Tag = CharacterBuilder.RootTag };
         root.SetActive(false);
 
-        // 0: the mover, on the player layer like the half's parts: no hazard, sight or goal takes it for a character
-        var mover = new GameObject(MoverName, root.Transform) { Layer = GameLayers.Player };
+        // 0: the mover, off the character layers: no hazard, sight or goal takes it for a character; the parts
+        // go to the player layer when the half wakes
+        var mover = new GameObject(MoverName, root.Transform) { Layer = LayerTable.Default };
         var rb = mover.AddComponent<Rigidbody>();
         rb.Mass = CharacterBuilder.MoverMass;
         rb.Constraints = RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationY | RigidbodyConstraints.FreezeRotationZ;

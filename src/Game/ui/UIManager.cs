@@ -135,6 +135,9 @@ public sealed class UIManager : Singleton<UIManager>
         var keys = keyCollection;
         if (won && keys != null)
         {
+            // the key row lives in the HUD: hidden (a revive offer hides it), its key could never land and the
+            // round would never go on
+            hud?.SetActive(true);
             keys.Continue = next;
             keys.PlayerGetKey();
             yield break;
