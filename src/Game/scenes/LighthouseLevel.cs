@@ -173,7 +173,7 @@ public sealed class LighthouseLevel : ISceneBuilder
             var face = Primitives.Create(PrimitiveType.Cube, "LensPanel" + k, lens.Transform, panel);
             var facing = MathUtil.FromEulerDegrees(0f, 90f * k, 0f);
             face.Transform.LocalRotation = facing;
-            face.Transform.LocalPosition = Vector3.Transform(new Vector3(0f, 0f, 1.32f), facing);
+            face.Transform.LocalPosition = Vector3.Transform(new Vector3(0f, 0f, 1.36f), facing);
             face.Transform.LocalScale = new Vector3(0.7f, 0.9f, 0.05f);
         }
         lens.AddComponent<Rotate>();
