@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using RagBrawl.Engine;
 using RagBrawl.Engine.Animation;
@@ -14,6 +13,7 @@ public sealed class AiHalfMove : Behaviour, IUpdate
     public CharacterHalfControls? myControls;
 
     private Vector3 legDestination;
+    private bool watching;
 
     protected override void Awake()
     {
@@ -29,18 +29,17 @@ public sealed class AiHalfMove : Behaviour, IUpdate
 
     public void Update()
     {
-        if (hangingAround || myAgent == null || !myAgent.Enabled) return;
-        hangingAround = true;
-        legDestination = AiManager.Instance.GetRandomFarPosition(Transform.Position, null);
-        myAgent.SetDestination(legDestination);
-        StartRoutine(WatchLeg());
-    }
-
-    private IEnumerator WatchLeg()
-    {
-        yield return null;
-        var manager = AiManager.Instance;
-        while (myAgent != null && myAgent.HasPath && manager.IsDestinationValid(legDestination, null)) yield return null;
-        hangingAround = false;
+        if (myAgent == null || !myAgent.Enabled) return;
+        if (!hangingAround)
+        {
+            hangingAround = true;
+            watching = false;
+            legDestination = AiManager.Instance.GetRandomFarPosition(Transform.Position, null);
+            myAgent.SetDestination(legDestination);
+            return;
+        }
+        // the leg is watched from the frame after it began: it ends once the path is done or someone stands near its end
+        if (!watching) { watching = true; return; }
+        if (!myAgent.HasPath || !AiManager.Instance.IsDestinationValid(legDestination, null)) hangingAround = false;
     }
 }

@@ -227,7 +227,7 @@ public static class CharacterBuilder
         return rb;
     }
 
-    private static void AddLook(GameObject part, MuscleShape shape, Material skin)
+    internal static void AddLook(GameObject part, MuscleShape shape, Material skin)
     {
         if (shape.Kind != MuscleShapeKind.Capsule) return;
         var look = Primitives.Create(PrimitiveType.Capsule, "Look", part.Transform, skin);
@@ -244,7 +244,7 @@ public static class CharacterBuilder
 
     private static readonly Material EyeMaterial = new("Eyes") { Color = Color4.FromHex("#1B1B22"), Outline = false };
 
-    private static void AddEyes(GameObject head)
+    internal static void AddEyes(GameObject head)
     {
         var eyes = new GameObject("Eyes", head.Transform);
         eyes.Transform.LocalPosition = new Vector3(0f, 0.16f, 0.15f) * Scale;

@@ -20,9 +20,12 @@ public sealed class GrabbableObject : Component
 }
 
 /// <summary>Relays the break of the joint it sits next to.</summary>
-public sealed class JointsBreakEvents : Component, IJointBreak
+public sealed class JointsBreakEvents : Behaviour, IJointBreak
 {
     public Action? JointBreakEvent;
 
     public void OnJointBreak(float breakForce) => JointBreakEvent?.Invoke();
+
+    // switched off, it no longer speaks for the joint
+    protected override void OnDisable() => JointBreakEvent = null;
 }

@@ -25,10 +25,16 @@ public sealed class AcidFunctionallity : Singleton<AcidFunctionallity>
         if (AiBrain2 != null && Ai2HalfObject != null) BrainToHalfDictionary[AiBrain2] = Ai2HalfObject;
     }
 
+    /// <summary>A half body for an opponent beyond the first two: a level with more opponents in reach of its acid maps them all.</summary>
+    public void AddHalf(Brain brain, GameObject half) => BrainToHalfDictionary[brain] = half;
+
     public void ActivatePlayerHalf(Vector3 position)
     {
         var half = PlayerHalfObject;
         if (half == null || half.IsDestroyed) return;
+        // the player's body is hidden by now but still wears its skin: the half shows up in it
+        var player = AiManager.InstanceOrNull?._playerBrain;
+        if (player != null) Dress(half, player);
         var follow = PlayerFollowCamera ?? FollowCamera.InstanceOrNull;
         if (follow != null)
         {
@@ -48,14 +54,19 @@ public sealed class AcidFunctionallity : Singleton<AcidFunctionallity>
         if (!BrainToHalfDictionary.TryGetValue(AiBrain, out var half) || half.IsDestroyed) return;
         half.Transform.Position = AiBrain.Transform.Position;
         // dressed while still hidden, so it never shows up bare
-        var halfHead = half.GetComponentInChildren<HeadFinder>(true)?.Transform;
-        var oldHead = AiBrain.Root.GetComponentInChildren<HeadFinder>(true)?.Transform;
-        SkinPicker.InstanceOrNull?.ApplySkinOnHalfChar(half.Transform, AiBrain, halfHead, oldHead);
+        Dress(half, AiBrain);
         half.SetActive(true);
         var controls = half.GetComponentInChildren<CharacterHalfControls>(true);
         if (controls != null) controls.myAiBrain = AiBrain;
         AiBrain.Root.GameObject.SetActive(false);
         BrainToHalfDictionary.Remove(AiBrain);
         if (!AiBrain.Dead) AiBrain.Dead = true;
+    }
+
+    private static void Dress(GameObject half, Brain from)
+    {
+        var halfHead = half.GetComponentInChildren<HeadFinder>(true)?.Transform;
+        var oldHead = from.Root.GetComponentInChildren<HeadFinder>(true)?.Transform;
+        SkinPicker.InstanceOrNull?.ApplySkinOnHalfChar(half.Transform, from, halfHead, oldHead);
     }
 }

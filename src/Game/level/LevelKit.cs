@@ -181,6 +181,7 @@ public static class LevelKit
         new GameObject(nameof(BrainFinder)).AddComponent<BrainFinder>();
         new GameObject(nameof(UIScoreCoin)).AddComponent<UIScoreCoin>();
         new GameObject(nameof(GameEvents)).AddComponent<GameEvents>().freezeUntilIntro = true;
+        AcidHalves.PrepareIfAcid(player);
         LevelScreens.AddTo(UIManager.Create(joystick));
 
         var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };

@@ -74,6 +74,46 @@ public sealed class ApartmentLevel : ISceneBuilder
 
     private static Material Look(string name, string hex) => new(name) { Color = Color4.FromHex(hex) };
 
+    /// <summary>A hat stand by the wall; its top hat sits on a springy joint that wobbles when knocked and settles back.</summary>
+    private static void BuildHatStand(Vector3 foot)
+    {
+        var wood = Look("HatStand", "#8C5A3C");
+        LevelKit.Solid("HatStandPole", foot + new Vector3(0f, 1.7f, 0f), new Vector3(0.18f, 3.4f, 0.18f), wood, LayerTable.Default, collider: false);
+        LevelKit.Solid("HatStandFoot", foot + new Vector3(0f, 0.06f, 0f), new Vector3(1f, 0.12f, 1f), wood, LayerTable.Default, collider: false);
+        var peg = new GameObject("HatPeg");
+        peg.Transform.Position = foot + new Vector3(0f, 3.45f, 0f);
+        peg.AddComponent<Rigidbody>().IsKinematic = true;
+
+        var hat = new GameObject("FantasyHat");
+        hat.Transform.Position = foot + new Vector3(0f, 3.5f, 0f);
+        var felt = Look("HatFelt", "#3B3F8C");
+        var brim = Primitives.Create(PrimitiveType.Cylinder, "Brim", hat.Transform, felt);
+        brim.Transform.LocalScale = new Vector3(1.1f, 0.03f, 1.1f);
+        var crown = Primitives.Create(PrimitiveType.Cylinder, "Crown", hat.Transform, felt);
+        crown.Transform.LocalPosition = new Vector3(0f, 0.35f, 0f);
+        crown.Transform.LocalScale = new Vector3(0.65f, 0.35f, 0.65f);
+        var band = Primitives.Create(PrimitiveType.Cylinder, "Band", hat.Transform, Look("HatBand", "#F8C43F"));
+        band.Transform.LocalPosition = new Vector3(0f, 0.12f, 0f);
+        band.Transform.LocalScale = new Vector3(0.67f, 0.06f, 0.67f);
+        var rb = hat.AddComponent<Rigidbody>();
+        rb.Mass = 0.5f;
+        rb.AngularDrag = 4f;
+        var box = hat.AddComponent<BoxCollider>();
+        box.Center = new Vector3(0f, 0.35f, 0f);
+        box.Size = new Vector3(1f, 0.75f, 1f);
+        var joint = hat.AddComponent<ConfigurableJoint>();
+        joint.ConnectedBody = peg.GetComponent<Rigidbody>();
+        joint.XMotion = joint.YMotion = joint.ZMotion = ConfigurableJointMotion.Locked;
+        joint.AngularXMotion = joint.AngularYMotion = joint.AngularZMotion = ConfigurableJointMotion.Limited;
+        joint.LowAngularXLimit = new SoftJointLimit { Limit = -35f };
+        joint.HighAngularXLimit = new SoftJointLimit { Limit = 35f };
+        joint.AngularYLimit = new SoftJointLimit { Limit = 35f };
+        joint.AngularZLimit = new SoftJointLimit { Limit = 35f };
+        joint.RotationDriveMode = RotationDriveMode.Slerp;
+        joint.SlerpDrive = new JointDrive(60f, 4f);
+        hat.AddComponent<FantacyHatJoint>();
+    }
+
     // The flat: parquet, two walls with windows, the three rooms' furniture, the carousel, the blown-out edge and the drop.
     private static MeshRenderer BuildFlat()
     {
@@ -203,6 +243,8 @@ public sealed class ApartmentLevel : ISceneBuilder
             blade.Transform.LocalScale = new Vector3(0.7f, 0.22f, 0.04f);
         }
         blades.AddComponent<Rotator>().speed = 6f;
+
+        BuildHatStand(new Vector3(-s + 1f, 0f, 3.5f));
 
         var clock = new GameObject("WallClock");
         clock.Transform.Position = new Vector3(-8f, 5.2f, s - 0.05f);

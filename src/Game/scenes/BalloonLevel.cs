@@ -211,6 +211,39 @@ public sealed class BalloonLevel : ISceneBuilder
         control.MoveDir = Vector3.UnitX;
         control.distanceToTravel = 50f;
         control.randomPos = true;
+        BuildCirclingPlane();
+    }
+
+    /// <summary>A little propeller plane circling wide among the clouds below the balloons.</summary>
+    private static void BuildCirclingPlane()
+    {
+        var pivot = new GameObject("PlaneCircle");
+        pivot.Transform.Position = new Vector3(0f, -8f, 40f);
+        var plane = new GameObject("CirclingPlane", pivot.Transform);
+        plane.AddComponent<Planer>();
+        plane.Transform.LocalPosition = new Vector3(34f, 0f, 0f);
+        // flying round the pivot the way it turns: its nose along the circle
+        plane.Transform.LocalRotation = MathUtil.FromEulerDegrees(0f, 180f, 0f);
+        var red = Look("PlaneBody", "#E8463C");
+        var white = Look("PlaneWing", "#F4F1EA");
+        void Part(string name, PrimitiveType type, Vector3 at, Vector3 size, Material m)
+        {
+            var part = Primitives.Create(type, name, plane.Transform, m);
+            part.Transform.LocalPosition = at;
+            part.Transform.LocalScale = size;
+        }
+        Part("Fuselage", PrimitiveType.Cube, Vector3.Zero, new Vector3(0.9f, 0.9f, 4f), red);
+        Part("Wing", PrimitiveType.Cube, new Vector3(0f, 0.1f, 0.4f), new Vector3(6f, 0.15f, 1.1f), white);
+        Part("Tail", PrimitiveType.Cube, new Vector3(0f, 0.2f, -1.8f), new Vector3(2.2f, 0.12f, 0.6f), white);
+        Part("Fin", PrimitiveType.Cube, new Vector3(0f, 0.7f, -1.8f), new Vector3(0.12f, 1f, 0.6f), red);
+        var propeller = new GameObject("Propeller", plane.Transform);
+        propeller.Transform.LocalPosition = new Vector3(0f, 0f, 2.05f);
+        var blade = Primitives.Create(PrimitiveType.Cube, "Blade", propeller.Transform, Look("Propeller", "#2C2A30"));
+        blade.Transform.LocalScale = new Vector3(1.8f, 0.15f, 0.05f);
+        propeller.AddComponent<Rotator>().speed = 12f;
+        var circle = pivot.AddComponent<ObjectRotator>();
+        circle.speed = 12f;
+        circle.RotationAxis = Vector3.UnitY;
     }
 
     private static MeshRenderer PlayableArea()

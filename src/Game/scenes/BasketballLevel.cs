@@ -89,6 +89,7 @@ public sealed class BasketballLevel : ISceneBuilder
         pipeBody.IsKinematic = true;
         pipeBody.Mass = 2f;
         pipeTemplate.AddComponent<JointBreak>();
+        pipeTemplate.AddComponent<PipeJoints>();
         pipeTemplate.SetActive(false);
 
         var placer = new GameObject(nameof(PipePlacer));
@@ -176,7 +177,22 @@ public sealed class BasketballLevel : ISceneBuilder
             var hoop = Primitives.Create(PrimitiveType.Cylinder, "Hoop" + k, null, rim);
             hoop.Transform.Position = new Vector3(x + 1.2f * side, 4.6f, 0f);
             hoop.Transform.LocalScale = new Vector3(1.1f, 0.05f, 1.1f);
+            BuildJumpPad(new Vector3(x + 2.6f * side, 0f, 0f));
         }
+    }
+
+    /// <summary>A small springy pad under a hoop: a little hop for whatever lands on it.</summary>
+    private static void BuildJumpPad(Vector3 at)
+    {
+        var pad = Primitives.Create(PrimitiveType.Cylinder, "JumpPad", null, Look("JumpPad", "#F8C43F"));
+        pad.Transform.Position = at + new Vector3(0f, 0.04f, 0f);
+        pad.Transform.LocalScale = new Vector3(1.6f, 0.04f, 1.6f);
+        var trigger = new GameObject("JumpPadTrigger");
+        trigger.Transform.Position = at + new Vector3(0f, 0.3f, 0f);
+        var box = trigger.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(1.4f, 0.6f, 1.4f);
+        trigger.AddComponent<FreeJump>();
     }
 
     /// <summary>A giant basketball bouncing on its spot: whoever it lands on becomes a puddle.</summary>

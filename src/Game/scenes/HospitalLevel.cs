@@ -59,6 +59,31 @@ public sealed class HospitalLevel : ISceneBuilder
         LevelKit.AddRoundManagers(spawnPoints.ToArray(), player, joystick, new Vector3(0f, 15f, -16f));
     }
 
+    /// <summary>How hard a knock must pull on a drip bag to tear it off its stand.</summary>
+    public const float DripBagBreakForce = 400f;
+
+    /// <summary>A drip stand whose bag hangs on a joint that tears at a knock and spills a splash as it goes.</summary>
+    public static GameObject DripStand(Vector3 foot, Material steel)
+    {
+        var stand = new GameObject("DripStand");
+        stand.Transform.Position = foot;
+        LevelKit.Solid("Pole", foot + new Vector3(0f, 1.9f, 0f), new Vector3(0.1f, 3.8f, 0.1f), steel, LayerTable.Default, stand.Transform, collider: false);
+        LevelKit.Solid("Foot", foot + new Vector3(0f, 0.05f, 0f), new Vector3(0.9f, 0.1f, 0.9f), steel, LayerTable.Default, stand.Transform, collider: false);
+        var bag = Primitives.Create(PrimitiveType.Cube, "DripBag", stand.Transform, new Material("DripBag") { Color = Color4.FromHex("#CFE9F7") });
+        bag.Transform.Position = foot + new Vector3(0.35f, 3.25f, 0f);
+        bag.Transform.LocalScale = new Vector3(0.45f, 0.7f, 0.15f);
+        var rb = bag.AddComponent<Rigidbody>();
+        rb.Mass = 1f;
+        bag.AddComponent<BoxCollider>();
+        // hung from the stand's hook, which stands fixed in the world
+        var joint = bag.AddComponent<FixedJoint>();
+        joint.Anchor = new Vector3(0f, 0.5f, 0f);
+        joint.BreakForce = DripBagBreakForce;
+        var splash = VfxManager.CreateBurst(bag, "Spill", Color4.FromHex("#BFE3F5"), 20);
+        bag.AddComponent<JointsBreakEvents>().JointBreakEvent = () => splash.Play();
+        return stand;
+    }
+
     // The ward: floor, two walls with windows, beds, trolleys, curtains, the broken edge and the drop.
     private static MeshRenderer BuildWard()
     {
@@ -127,6 +152,8 @@ public sealed class HospitalLevel : ISceneBuilder
             }
             furniture.Solid("Curtain" + i, new Vector3(x + 2.2f, 1.3f, s - 1.9f), new Vector3(0.06f, 2.2f, 2.6f), curtain, LayerTable.Default, parent: bed.Transform, collider: false);
         }
+        // a drip stand by each bed's foot; a body that knocks the bag off tears it loose
+        for (int i = 0; i < 3; i++) DripStand(new Vector3(-5f + 5f * i - 1.1f, 0f, s - 3.4f) * Furniture, steel);
         furniture.Trolley(new Vector3(-s + 1.2f, 0f, 1.5f), steel, blanket);
         furniture.Trolley(new Vector3(-s + 1.2f, 0f, -3f), steel, sheet);
         furniture.Trolley(new Vector3(3f, 0f, 1.2f), steel, redCross);

@@ -164,6 +164,19 @@ public sealed class LighthouseLevel : ISceneBuilder
         var lamp = Primitives.Create(PrimitiveType.Cylinder, "LampRoom", null, new Material("Lamp") { Color = Color4.FromHex("#FFE27A"), EmissionColor = new Color4(0.6f, 0.5f, 0.15f) });
         lamp.Transform.Position = foot + new Vector3(0f, 16.2f, 0f);
         lamp.Transform.LocalScale = new Vector3(2.6f, 1.2f, 2.6f);
+        // the lens inside the lamp room: bright panels going round, seen through the glass
+        var lens = new GameObject("Lens");
+        lens.Transform.Position = foot + new Vector3(0f, 16.2f, 0f);
+        var panel = new Material("LensPanel", ShadingModel.Unlit) { Color = Color4.FromHex("#FFFBE0"), Outline = false };
+        for (int k = 0; k < 4; k++)
+        {
+            var face = Primitives.Create(PrimitiveType.Cube, "LensPanel" + k, lens.Transform, panel);
+            var facing = MathUtil.FromEulerDegrees(0f, 90f * k, 0f);
+            face.Transform.LocalRotation = facing;
+            face.Transform.LocalPosition = Vector3.Transform(new Vector3(0f, 0f, 1.36f), facing);
+            face.Transform.LocalScale = new Vector3(0.7f, 0.9f, 0.05f);
+        }
+        lens.AddComponent<Rotate>();
         var roof = Primitives.Create(PrimitiveType.Sphere, "LampRoof", null, red);
         roof.Transform.Position = foot + new Vector3(0f, 17.6f, 0f);
         roof.Transform.LocalScale = new Vector3(3f, 1.6f, 3f);

@@ -45,6 +45,7 @@ public sealed class StadiumLevel : ISceneBuilder
         var look = new StadiumLooks();
         var area = BuildPitch(look);
         BuildStands(look);
+        BuildStandsKillZones();
         BuildGoal(look);
         BuildTraps(look);
         for (int i = 0; i < AcidSpots.Length; i++) HazardsSandbox.BuildAcidPool(AcidSpots[i]).Transform.LocalScale = new Vector3(0.8f, 1f, 1.3f);
@@ -56,6 +57,8 @@ public sealed class StadiumLevel : ISceneBuilder
         LevelKit.AddLevelManager(area, Number, fullTimeScore: 900);
         var joystick = new GameObject("JoystickPanel").AddComponent<Joystick>();
         var player = CharacterBuilder.Build(new CharacterOptions { Name = "Player", Player = true, Position = PlayerStart, YawDegrees = 0f });
+        // a player thrown up into the stands is out of play: it comes back to the pitch where it started
+        player.GetComponentInChildren<PlayerBrain>()!.GameObject.AddComponent<CharacterControls>().checkPoint = PlayerStart;
         var spawnPoints = new List<Transform> { LevelKit.Marker("SpawnPoint_Player", PlayerStart).Transform };
         for (int i = 0; i < OpponentStarts.Length; i++)
         {
@@ -142,6 +145,13 @@ public sealed class StadiumLevel : ISceneBuilder
                 LevelKit.Solid("StandSide", new Vector3(side * (HalfWidth + 5f + step), rise * 0.5f, 2f), new Vector3(4f, rise, 2f * HalfLength + 12f), look.Crowd(tier), LayerTable.Default);
             LevelKit.Solid("StandEnd", new Vector3(0f, rise * 0.5f + 1f, HalfLength + GoalDepth + 3f + step), new Vector3(2f * HalfWidth + 10f + 8f * tier, rise, 4f), look.Crowd(tier), LayerTable.Default);
         }
+        for (int side = -1; side <= 1; side += 2)
+        {
+            // the team benches on the first tier by the halfway line
+            LevelKit.Solid("TeamBench", new Vector3(side * (HalfWidth + 4.2f), 2.4f, -7f), new Vector3(0.8f, 0.4f, 6f), look.BenchSeat, LayerTable.Default, collider: false)
+                .AddComponent<Bench>();
+            LevelKit.Solid("BenchBack", new Vector3(side * (HalfWidth + 4.7f), 3f, -7f), new Vector3(0.2f, 1f, 6f), look.BenchSeat, LayerTable.Default, collider: false);
+        }
         LevelKit.Solid("StandRoofL", new Vector3(-HalfWidth - 12f, 9.5f, 2f), new Vector3(6f, 0.4f, 2f * HalfLength + 12f), look.StandRoof, LayerTable.Default, collider: false);
         LevelKit.Solid("StandRoofR", new Vector3(HalfWidth + 12f, 9.5f, 2f), new Vector3(6f, 0.4f, 2f * HalfLength + 12f), look.StandRoof, LayerTable.Default, collider: false);
         for (int side = -1; side <= 1; side += 2)
@@ -150,6 +160,27 @@ public sealed class StadiumLevel : ISceneBuilder
             LevelKit.Solid("FloodlightMast", new Vector3(x, 9f, HalfLength + 10f), new Vector3(0.6f, 18f, 0.6f), look.Post, LayerTable.Default, collider: false);
             LevelKit.Solid("FloodlightHead", new Vector3(x, 18.5f, HalfLength + 10f), new Vector3(4f, 2f, 0.6f), look.Lamp, LayerTable.Default, collider: false);
         }
+    }
+
+    /// <summary>Volumes over the stands, seen by characters only, that send the player back onto the pitch.</summary>
+    private static void BuildStandsKillZones()
+    {
+        const float height = 30f;
+        for (int side = -1; side <= 1; side += 2)
+            KillZoneBox("StandsKillZone", new Vector3(side * (HalfWidth + 3f + StandsDepth * 0.5f), height * 0.5f + 0.6f, 2f), new Vector3(StandsDepth, height, 2f * HalfLength + 16f));
+        KillZoneBox("StandsKillZone", new Vector3(0f, height * 0.5f + 0.6f, HalfLength + GoalDepth + 1f + StandsDepth * 0.5f), new Vector3(2f * HalfWidth + 2f * StandsDepth, height, StandsDepth));
+    }
+
+    private const float StandsDepth = 20f;
+
+    private static void KillZoneBox(string name, Vector3 center, Vector3 size)
+    {
+        var go = new GameObject(name) { Layer = LayerTable.IgnoreRaycast };
+        go.Transform.Position = center;
+        var box = go.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = size;
+        go.AddComponent<KillZone>();
     }
 
     /// <summary>Posts, crossbar and net, the swallowing volume behind the line and the striped band that warns of it.</summary>
@@ -167,7 +198,9 @@ public sealed class StadiumLevel : ISceneBuilder
         LevelKit.Solid("Crossbar", line + new Vector3(0f, GoalHeight, 0f), new Vector3(2f * GoalHalfWidth + 0.35f, 0.35f, 0.35f), look.Post, LayerTable.Default, t, collider: false);
         LevelKit.Solid("BackNet", line + new Vector3(0f, GoalHeight * 0.5f, GoalDepth), new Vector3(2f * GoalHalfWidth, GoalHeight, 0.06f), look.Net, LayerTable.Default, t);
         LevelKit.Solid("TopNet", line + new Vector3(0f, GoalHeight, GoalDepth * 0.5f), new Vector3(2f * GoalHalfWidth, 0.06f, GoalDepth), look.Net, LayerTable.Default, t, collider: false);
-        LevelKit.Solid("GoalFloor", line + new Vector3(0f, -0.5f, GoalDepth * 0.5f), new Vector3(2f * GoalHalfWidth, 1f, GoalDepth), look.GrassPlain, GameLayers.Ground, t);
+        // a half body whose time ends in the goal is swallowed too: its parts lose their colliders on the floor and the limp body drops through
+        LevelKit.Solid("GoalFloor", line + new Vector3(0f, -0.5f, GoalDepth * 0.5f), new Vector3(2f * GoalHalfWidth, 1f, GoalDepth), look.GrassPlain, GameLayers.Ground, t)
+            .AddComponent<ColliderRemover>();
         LevelKit.EdgeRim("GoalMouthRim", line + new Vector3(0f, 0.03f, -GoalMouth * 0.5f), new Vector3(2f * GoalHalfWidth, 0.04f, GoalMouth)).Transform.SetParent(t);
 
         // seen only by characters (the sight layer), from the band in front of the line to the net
@@ -224,6 +257,7 @@ public sealed class StadiumLevel : ISceneBuilder
         };
         public readonly Material TrapPlate = new("TrapPlate") { Color = Color4.FromHex("#E8553D"), EmissionColor = new Color4(0.12f, 0.03f, 0.02f) };
         public readonly Material Flag = new("CornerFlagCloth") { Color = Color4.FromHex("#F2465A") };
+        public readonly Material BenchSeat = new("BenchSeat") { Color = Color4.FromHex("#3C4A5A") };
         public readonly Material StandRoof = new("StandRoof") { Color = Color4.FromHex("#D8DDE3"), Outline = false };
         public readonly Material Lamp = new("Floodlight") { Color = Color4.FromHex("#FFF6C8"), EmissionColor = new Color4(0.6f, 0.58f, 0.4f) };
 

@@ -172,9 +172,15 @@ public static class SkinDresser
         return m;
     }
 
+    private static bool IsLeg(string bone) => bone is SkinBones.LeftThigh or SkinBones.LeftShin or SkinBones.LeftFoot
+        or SkinBones.RightThigh or SkinBones.RightShin or SkinBones.RightFoot;
+
     private static void Mount(Transform rig, SkinMount mount)
     {
-        var bone = rig.Find(PartFor(mount.Bone)) ?? rig.Find(SkinBones.Head);
+        var part = rig.Find(PartFor(mount.Bone));
+        // a half body left by acid has no legs to wear the leg parts
+        if (part == null && IsLeg(mount.Bone)) return;
+        var bone = part ?? rig.Find(SkinBones.Head);
         if (bone == null) return;
         var type = mount.Shape switch
         {

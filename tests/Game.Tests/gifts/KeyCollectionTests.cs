@@ -58,11 +58,13 @@ public sealed class KeyCollectionTests
     }
 
     // frames from the win until the slots have merged and until the round went on
-    private static (int merged, int continued, int landed) Win(Level level)
+    private static (int merged, int continued, int landed) Win(Level level, bool hudHidden = false)
     {
         var events = GameEvents.Instance;
         events.BeginLevelIntro();
         level.Runtime.StepFrames(1, Step);
+        // as a revive offer leaves it
+        if (hudHidden) level.Keys.Transform.Parent!.GameObject.SetActive(false);
         events.PlayerWin();
         var keys = level.Keys;
         var target = keys.GetKeyTarget()!.GameObject.GetComponent<Engine.UI.Image>()!;
@@ -77,11 +79,13 @@ public sealed class KeyCollectionTests
         return (merged, continued, landed);
     }
 
-    [Fact]
-    public void The_third_key_merges_the_slots_into_the_gift_box_and_the_round_goes_on_a_second_later()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_third_key_merges_the_slots_into_the_gift_box_and_the_round_goes_on_a_second_later(bool hudHidden)
     {
         using var level = new Level(2);
-        var (merged, continued, landed) = Win(level);
+        var (merged, continued, landed) = Win(level, hudHidden);
         Assert.Equal(3, SaveData.Instance.GetKeysCount());
         // grows 0.5 s, flies 1 s; the slots close up 0.35 s, hold 0.3 s, then the box; then 1 s
         Assert.InRange(landed, 88, 96);

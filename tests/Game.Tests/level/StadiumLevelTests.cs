@@ -95,7 +95,7 @@ public sealed class StadiumLevelTests
     }
 
     [Fact]
-    public void Acid_cuts_an_opponent_down_and_kills_the_player_who_then_loses()
+    public void Acid_cuts_an_opponent_and_the_player_whose_half_then_loses_without_a_revive_offer()
     {
         using var bed = new LevelSceneBed(StadiumLevel.Number);
         bed.Start();
@@ -106,16 +106,19 @@ public sealed class StadiumLevelTests
             LevelSceneBed.ActionsOf(o).Enabled = false;
             o.GetComponent<NavMeshAgent>()!.Enabled = false;
         }
+        var player = bed.Player;
         LevelSceneBed.Put(victim, StadiumLevel.AcidSpots[0]);
-        LevelSceneBed.Put(bed.Player, StadiumLevel.AcidSpots[1]);
+        LevelSceneBed.Put(player, StadiumLevel.AcidSpots[1]);
         bed.Seconds(2.5f);
         Assert.False(victim.Dead);
-        Assert.True(bed.RunUntil(() => victim.Dead && bed.Player.Dead, 2f));
+        Assert.True(bed.RunUntil(() => victim.Dead && !player.Root.GameObject.ActiveSelf, 2f));
         Assert.False(victim.Root.GameObject.ActiveSelf);
+        Assert.False(player.Dead);
 
-        // with no half body to carry on, the cut player dies as any other death: the revive offer, then the loss
-        Assert.True(bed.RunUntil(() => bed.Events.onRevivePanelEvents, 3f));
-        bed.Events.CanPlayerRevive(false);
+        // the player's half crawls on for its ten seconds; its end is the loss, with no revive to offer
+        bool offered = false;
+        Assert.True(bed.RunUntil(() => (offered |= bed.Events.onRevivePanelEvents) || bed.Events.RoundIsOver, 11f));
+        Assert.False(offered);
         Assert.True(bed.Events.lost);
     }
 
