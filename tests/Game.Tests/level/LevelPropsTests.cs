@@ -57,9 +57,12 @@ public sealed class LevelPropsTests
     {
         using var bed = new LevelSceneBed(HospitalLevel.Number);
         bed.Start();
-        var relays = GameObject.FindObjectsOfType<JointsBreakEvents>();
-        Assert.Equal(3, relays.Count);
-        var bag = relays[0].GetComponent<Rigidbody>()!;
+        // carried things have break relays of their own: the bags are the ones named so
+        var bags = new List<JointsBreakEvents>();
+        foreach (var r in GameObject.FindObjectsOfType<JointsBreakEvents>())
+            if (r.GameObject.Name == "DripBag") bags.Add(r);
+        Assert.Equal(3, bags.Count);
+        var bag = bags[0].GetComponent<Rigidbody>()!;
         var hangs = bag.Position;
         bed.Seconds(2f);
         Assert.True(Vector3.Distance(hangs, bag.Position) < 0.2f, $"the bag sagged to {bag.Position}");
