@@ -21,18 +21,29 @@ public sealed class QuickClickWindowTests
     {
         public nint Display;
         public int HeldFrames;
+        public Runtime? Runtime;
         private int frame;
+        private int pressedAt = -1;
 
         public void Update()
         {
             frame++;
             var at = Raylib.GetWindowPosition() + new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) * 0.5f;
-            // out and back in, so the window sees the pointer enter even where an earlier window left it
-            // a loaded machine may map the window late: give it time before the pointer moves and clicks
+            // out and back in, so the window sees the pointer enter even where an earlier window left it;
+            // a loaded machine may map the window late, so the press waits until raylib sees the pointer over it
             if (frame == 10) XTestFakeMotionEvent(Display, -1, 0, 0, 0);
-            if (frame == 20) XTestFakeMotionEvent(Display, -1, (int)at.X, (int)at.Y, 0);
-            if (frame == 40) XTestFakeButtonEvent(Display, 1, 1, 0);
-            if (frame == 40 + HeldFrames) XTestFakeButtonEvent(Display, 1, 0, 0);
+            if (frame >= 20 && pressedAt < 0)
+            {
+                XTestFakeMotionEvent(Display, -1, (int)at.X, (int)at.Y, 0);
+                var mouse = Raylib.GetMousePosition();
+                if (frame >= 30 && Raylib.IsCursorOnScreen() && Vector2.Distance(mouse, new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) * 0.5f) < 4f)
+                {
+                    XTestFakeButtonEvent(Display, 1, 1, 0);
+                    pressedAt = frame;
+                }
+            }
+            if (pressedAt >= 0 && frame == pressedAt + HeldFrames) XTestFakeButtonEvent(Display, 1, 0, 0);
+            if (pressedAt >= 0 && frame == pressedAt + HeldFrames + 30) Runtime?.Quit();
             XFlush(Display);
         }
     }
@@ -54,8 +65,9 @@ public sealed class QuickClickWindowTests
             var clicker = new GameObject("Clicker").AddComponent<Clicker>();
             clicker.Display = display;
             clicker.HeldFrames = heldFrames;
+            clicker.Runtime = runtime;
 
-            var host = new WindowedHost(new HostOptions { Frames = 80, WindowWidth = 300, WindowHeight = 520, Msaa = MsaaMode.Off });
+            var host = new WindowedHost(new HostOptions { Frames = 900, WindowWidth = 300, WindowHeight = 520, Msaa = MsaaMode.Off });
             Assert.Equal(0, host.Run(runtime));
             Assert.Equal(1, clicks);
         }
