@@ -19,12 +19,14 @@ public static class WindowedLevelsBench
 {
     private const int WarmUp = 300;
     private const int Measured = 900;
+    // the opening view is the same picture every frame: a few hundred frames tell it
+    private const int StillWarmUp = 120, StillMeasured = 300;
     private const double Goal = 60;
 
     private sealed class Row
     {
         public int Level, Opponents;
-        public double CappedMean, CappedLow, Mean, Low, Cpu, Logic, World, Ui, Swap, Worst, Drawn;
+        public double CappedMean, CappedLow, StillFps, StillCpu, Mean, Low, Cpu, Logic, World, Ui, Swap, Worst, Drawn;
         public int Slow, Collections, SlowWithCollection;
     }
 
@@ -43,12 +45,16 @@ public static class WindowedLevelsBench
         {
             var capped = Measure(level, 60, out _);
             var free = Measure(level, 0, out renderer);
+            // the opening view, frozen under the start panel: the same picture every frame, for comparing builds
+            var still = Measure(level, 0, out _, autoplay: false);
             free.CappedMean = capped.Mean;
             free.CappedLow = capped.Low;
+            free.StillFps = still.Mean;
+            free.StillCpu = still.Cpu;
             rows.Add(free);
             Console.WriteLine($"windowed level {level} {SceneCatalog.NameOf(level)}, {free.Opponents} opponents: capped {capped.Mean:F1} FPS (1% low {capped.Low:F1}), "
                 + $"uncapped {free.Mean:F1} FPS (1% low {free.Low:F1}); CPU {free.Cpu:F1} ms per frame (all threads), logic {free.Logic:F2} ms, world {free.World:F2} ms, UI {free.Ui:F2} ms, swap {free.Swap:F2} ms, worst {free.Worst:F1} ms, "
-                + $"{free.Slow} frames over 16.7 ms ({free.SlowWithCollection} with a collection), {free.Collections} collections, {free.Drawn:F0} items drawn");
+                + $"{free.Slow} frames over 16.7 ms ({free.SlowWithCollection} with a collection), {free.Collections} collections, {free.Drawn:F0} items drawn; opening view {still.Mean:F1} FPS, CPU {still.Cpu:F1} ms per frame");
         }
         if (levels.Count < BuiltLevels().Count) return 0;
 
@@ -56,9 +62,9 @@ public static class WindowedLevelsBench
         Row? heaviest = null;
         foreach (var r in rows)
         {
-            if (heaviest == null || r.Mean < heaviest.Mean) heaviest = r;
+            if (heaviest == null || r.Cpu > heaviest.Cpu) heaviest = r;
             lines.Add($"| {r.Level} {SceneCatalog.NameOf(r.Level)} | {r.Opponents} | {r.CappedMean:F1} | {r.CappedLow:F1} | {r.Mean:F1} | {r.Low:F1} | {r.Cpu:F1} ms | {r.Logic:F2} ms | {r.World:F2} ms | {r.Ui:F2} ms | {r.Swap:F2} ms "
-                + $"| {r.Worst:F1} ms | {r.Slow} ({r.SlowWithCollection}) | {r.Collections} | {r.Drawn:F0} | {(r.CappedMean >= Goal - 0.5 ? "met" : "not met")} |");
+                + $"| {r.Worst:F1} ms | {r.Slow} ({r.SlowWithCollection}) | {r.Collections} | {r.Drawn:F0} | {r.StillFps:F1} | {r.StillCpu:F1} ms | {(r.CappedMean >= Goal - 0.5 ? "met" : "not met")} |");
         }
         PerformanceReport.WriteSection("Every level in the window",
             $"""
@@ -71,11 +77,12 @@ public static class WindowedLevelsBench
             the game's logic (`Runtime.Tick`), drawing the 3D world, drawing the joystick and the UI, and the swap
             (`EndDrawing`, where llvmpipe finishes rasterising); CPU per frame is the process's processor time over all
             its threads (llvmpipe's rasteriser threads included), the figure least moved by the other work on the machine. Slow frames are those over 16.7 ms, uncapped, with how
-            many of them held a garbage collection. Goal: 60 FPS mean as shipped; the heaviest level is
+            many of them held a garbage collection. The opening view is the level as it stands under its start panel,
+            the world frozen ({StillMeasured} frames after {StillWarmUp}, uncapped): the same picture every frame, so builds can be compared on it. Goal: 60 FPS mean as shipped; the heaviest level (most CPU per frame in play) is
             {heaviest!.Level} {SceneCatalog.NameOf(heaviest.Level)}.
 
-            | level | opponents | FPS (cap 60) | 1% low (cap 60) | FPS (no cap) | 1% low (no cap) | CPU per frame | logic | 3D world | UI | swap | worst frame | slow frames (with a collection) | collections | items drawn | goal |
-            |---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|
+            | level | opponents | FPS (cap 60) | 1% low (cap 60) | FPS (no cap) | 1% low (no cap) | CPU per frame | logic | 3D world | UI | swap | worst frame | slow frames (with a collection) | collections | items drawn | opening view, FPS (no cap) | opening view, CPU per frame | goal |
+            |---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|
             {string.Join("\n", lines)}
             """);
         return 0;
@@ -103,7 +110,12 @@ public static class WindowedLevelsBench
         catch (IOException) { return "unknown"; }
     }
 
-    private static Row Measure(int level, int fps, out string renderer)
+    private static Row Measure(int level, int fps, out string renderer, bool autoplay = true)
+    {
+        return autoplay ? Measure(level, fps, out renderer, true, WarmUp, Measured) : Measure(level, fps, out renderer, false, StillWarmUp, StillMeasured);
+    }
+
+    private static Row Measure(int level, int fps, out string renderer, bool autoplay, int warmUp, int measured)
     {
         using var runtime = new Runtime(7);
         var dir = Path.Combine(Path.GetTempPath(), $"ragbrawl-window-{Environment.ProcessId}-{level}-{fps}");
@@ -111,12 +123,12 @@ public static class WindowedLevelsBench
         PlayerPrefs.Open(dir);
         try
         {
-            var host = new WindowedHost(new HostOptions { Frames = WarmUp + Measured + 1, TargetFps = fps, Title = "windowed bench" });
-            host.FrameTimes.SkipFirst = WarmUp;
-            var error = GameLauncher.Launch(runtime, new LaunchOptions { Level = level, Autoplay = true, StopHost = () => host.StopRequested = true });
+            var host = new WindowedHost(new HostOptions { Frames = warmUp + measured + 1, TargetFps = fps, Title = "windowed bench" });
+            host.FrameTimes.SkipFirst = warmUp;
+            var error = GameLauncher.Launch(runtime, new LaunchOptions { Level = level, Autoplay = autoplay, StopHost = () => host.StopRequested = true });
             if (error != null) throw new InvalidOperationException(error);
-            GameLauncher.Autoplay!.Output = static _ => { };
-            var clock = runtime.AddSystem(new FrameSplit(runtime, WarmUp));
+            if (autoplay) GameLauncher.Autoplay!.Output = static _ => { };
+            var clock = runtime.AddSystem(new FrameSplit(runtime, warmUp));
             runtime.AddSystem(new FrameSplit.DrawStart(clock));
             runtime.AddSystem(new FrameSplit.WorldDrawn(clock));
             runtime.AddSystem(new FrameSplit.DrawEnd(clock));
