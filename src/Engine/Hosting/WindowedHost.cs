@@ -110,7 +110,6 @@ public sealed class WindowedHost : IHost
                 if (FramesRun == 1) FirstFrameSeconds = SecondsSinceProcessStart();
                 runtime.EndFrame();
                 if (last_) break;
-                pacer.Wait(clock);
             }
         }
         finally
