@@ -14,6 +14,7 @@ public static class BenchRunner
         ["level"] = LevelBench.Run,
         ["levels"] = LevelsBench.Run,
         ["soak"] = SoakBench.Run,
+        ["windowed"] = WindowedLevelsBench.Run,
         ["scenes"] = SceneChangeBench.Run,
     };
 
@@ -21,7 +22,9 @@ public static class BenchRunner
 
     public static int Run(string[] args)
     {
-        var names = args.Length > 0 ? args : Benchmarks.Keys.ToArray();
+        // numbers on the command line are the benchmarks' own settings (levels to measure)
+        var named = Array.FindAll(args, a => !int.TryParse(a, out _));
+        var names = named.Length > 0 ? named : Benchmarks.Keys.ToArray();
         foreach (var name in names)
         {
             if (!Benchmarks.TryGetValue(name, out var run))

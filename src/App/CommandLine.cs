@@ -19,6 +19,7 @@ public sealed class CommandLine
           --level N           start in level N (1..13) instead of the boot scene
           --sandbox NAME      start a playground outside the numbered scenes
           --autoplay          a built-in bot steers the player
+          --opponents N       bring every level up to N opponents (copies of its own beside them)
           --rounds N          with --autoplay: stop after N rounds
           --seed S            seed the random numbers (same seed, same headless run)
           --data-dir DIR      keep saved progress in DIR (default: $XDG_DATA_HOME/RagBrawl,
@@ -57,6 +58,9 @@ public sealed class CommandLine
                     break;
                 case "--frames":
                     result.Host.Frames = PositiveInt(args, ref i);
+                    break;
+                case "--opponents":
+                    result.Launch.Opponents = PositiveInt(args, ref i);
                     break;
                 case "--rounds":
                     result.Launch.Rounds = PositiveInt(args, ref i);

@@ -295,7 +295,9 @@ public sealed class UISystem : IEarlyFrameSystem, ILateFrameSystem, IRenderSyste
         if (group != null && group.IsActiveAndEnabled) alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
         if (alpha <= 0.001f) return;
         var graphic = go.GetComponent<Graphic>();
-        if (graphic != null && graphic.IsActiveAndEnabled)
+        // a see-through graphic (a full-screen click catcher, a faded-out button face) changes no pixel, but a
+        // software rasteriser still blends every one of them
+        if (graphic != null && graphic.IsActiveAndEnabled && graphic.DrawColor(alpha).A > 0f)
         {
             UIDraw.PushElement(graphic.RectTransform);
             try { graphic.Draw(graphic.DrawColor(alpha)); }

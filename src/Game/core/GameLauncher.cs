@@ -11,6 +11,8 @@ public sealed class LaunchOptions
     public bool Autoplay { get; set; }
     public int Rounds { get; set; }
     public bool Headless { get; set; }
+    /// <summary>Opponents every level is brought up to (copies of its own beside them); 0 keeps each level's own.</summary>
+    public int Opponents { get; set; }
     /// <summary>Asks the host to end the run after the current frame (the autoplay runner's last round).</summary>
     public Action? StopHost { get; set; }
 }
@@ -57,6 +59,9 @@ public static class GameLauncher
     private static readonly RuntimeLocal<AutoplayRunner> Runner = new();
     // the options of the runtime's launch: a headless run closes with a line of its own
     private static readonly RuntimeLocal<LaunchOptions> Launched = new();
+
+    /// <summary>What the runtime was launched with; null for a runtime the launcher did not start.</summary>
+    public static LaunchOptions? Options => Launched.Value;
 
     /// <summary>The autoplay runner of the runtime's launch, if it asked for one.</summary>
     public static AutoplayRunner? Autoplay => Runner.Value;

@@ -169,6 +169,7 @@ public static class LevelKit
     /// </summary>
     public static void AddRoundManagers(Transform[] spawnPoints, GameObject player, Joystick joystick, Vector3 cameraOffset)
     {
+        spawnPoints = OpponentTopUp.Apply(spawnPoints, player);
         new GameObject(nameof(PhysicsLayer)).AddComponent<PhysicsLayer>();
         new GameObject(nameof(LevelBounds)).AddComponent<LevelBounds>();
         AddNavMesh();

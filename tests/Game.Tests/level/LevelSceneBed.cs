@@ -8,11 +8,11 @@ internal sealed class LevelSceneBed : IDisposable
 {
     public const float Step = 1f / 60f;
 
-    public LevelSceneBed(int level, int seed = 5)
+    public LevelSceneBed(int level, int seed = 5, int opponents = 0)
     {
         PlayerPrefs.DeleteAll();
         Runtime = new Runtime(seed);
-        Assert.Null(GameLauncher.Launch(Runtime, new LaunchOptions { Level = level, Headless = true }));
+        Assert.Null(GameLauncher.Launch(Runtime, new LaunchOptions { Level = level, Headless = true, Opponents = opponents }));
         Frames(1);
     }
 
