@@ -59,6 +59,8 @@ public abstract class RagdollBrain : Brain, ISoundSource, IUpdate, IAnimationEve
         set
         {
             bool dies = !dead && value;
+            // a dead hand holds nothing: whatever it carried falls free before the death is told
+            if (dies && grabbing) Throw();
             if (dies) BeforeDeath();
             dead = value;
             if (dies) AfterDeath();
@@ -183,6 +185,13 @@ public abstract class RagdollBrain : Brain, ISoundSource, IUpdate, IAnimationEve
         AutoRegen = StartRoutine(AutoRegenerateHealth());
         rb = GetComponent<Rigidbody>();
         Invoke(StartUpdatingColors, 1f);
+    }
+
+    // taken out of play mid-round (a kill zone, the acid's cut, the revive's swap): it lets go and is let go of;
+    // a scene being unloaded takes every character at once, and nobody is left to throw to
+    protected override void OnDisable()
+    {
+        if (GameObject.Scene.IsLoaded) ReleaseHolds();
     }
 
     public virtual void Update() => AutoRegenTimer += Time.DeltaTime;
