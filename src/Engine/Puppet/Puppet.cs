@@ -24,6 +24,8 @@ public sealed class Puppet : Behaviour, IFixedUpdate
     private float knockOutDistance = 4f;
     private float pinWeightThreshold = 1f;
     private float stillTime;
+    private float restTime;
+    private Vector3 restAnchor;
     private float getUpTime;
     private float blend = 1f;
     private Rigidbody? groupedMover;
@@ -62,6 +64,15 @@ public sealed class Puppet : Behaviour, IFixedUpdate
 
     /// <summary>Seconds of lying still before getting up.</summary>
     public float GetUpDelay { get; set; } = 0.5f;
+
+    /// <summary>
+    /// A body whose root part has stayed within <see cref="RestRadius"/> of one spot this long gets up even while
+    /// other parts keep moving: a limb caught in scenery can be shaken by it for good.
+    /// </summary>
+    public float RestlessGetUpDelay { get; set; } = 2f;
+
+    /// <summary>How far the root part may wander and still count as staying in one spot.</summary>
+    public float RestRadius { get; set; } = 0.2f;
 
     /// <summary>Seconds over which the muscles blend back in.</summary>
     public float GetUpBlendTime { get; set; } = 1f;
@@ -120,6 +131,7 @@ public sealed class Puppet : Behaviour, IFixedUpdate
         state = PuppetState.Unpinned;
         blend = 0f;
         stillTime = 0f;
+        restTime = 0f;
         var rig = Resolve();
         if (rig != null)
         {
@@ -152,9 +164,10 @@ public sealed class Puppet : Behaviour, IFixedUpdate
                 break;
             case PuppetState.Unpinned:
                 rig.StateWeight = 0f;
-                if (!CanGetUp) { stillTime = 0f; break; }
+                if (!CanGetUp) { stillTime = restTime = 0f; break; }
                 stillTime = IsStill(rig) ? stillTime + dt : 0f;
-                if (stillTime >= GetUpDelay) BeginGetUp(rig);
+                TrackRootStay(rig, dt);
+                if (stillTime >= GetUpDelay || restTime >= RestlessGetUpDelay) BeginGetUp(rig);
                 break;
             case PuppetState.GettingUp:
                 getUpTime += dt;
@@ -214,12 +227,22 @@ public sealed class Puppet : Behaviour, IFixedUpdate
         return true;
     }
 
+    // how long the root has stayed near one spot; wandering off begins a new stay where it is now
+    private void TrackRootStay(PuppetRig rig, float dt)
+    {
+        var at = rig.Muscles[0].Transform.Position;
+        if (restTime > 0f && Vector3.DistanceSquared(at, restAnchor) > RestRadius * RestRadius) restTime = 0f;
+        if (restTime == 0f) restAnchor = at;
+        restTime += dt;
+    }
+
     private void BeginGetUp(PuppetRig rig)
     {
         state = PuppetState.GettingUp;
         getUpTime = 0f;
         blend = 0f;
         stillTime = 0f;
+        restTime = 0f;
         rig.StateWeight = 0f;
         PlaceMover(rig);
         var muscles = rig.Muscles;

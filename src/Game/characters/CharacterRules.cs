@@ -67,4 +67,23 @@ public static class CharacterRules
         const float lift = 0.5f;
         return Physics.Raycast(feet + new Vector3(0f, lift, 0f), -Vector3.UnitY, out _, length + lift, mask.Value, QueryTriggerInteraction.Ignore);
     }
+
+    /// <summary>
+    /// True when a wall, floor or other fixed scenery (a collider without a moving body) lies on the straight line
+    /// from <paramref name="from"/> to <paramref name="to"/>. Loose things on the way (props, carried weapons) do
+    /// not count. <paramref name="hits"/> is the caller's buffer.
+    /// </summary>
+    public static bool SceneryBetween(Vector3 from, Vector3 to, RaycastHit[] hits, int sceneryMask)
+    {
+        var line = to - from;
+        float length = line.Length();
+        if (length < 1e-4f) return false;
+        int count = Physics.RaycastNonAlloc(from, line / length, hits, length, sceneryMask, QueryTriggerInteraction.Ignore);
+        for (int i = 0; i < count; i++)
+        {
+            var body = hits[i].Rigidbody;
+            if (body == null || body.IsKinematic) return true;
+        }
+        return false;
+    }
 }

@@ -14,6 +14,9 @@ public sealed class PickUpPhysics : Behaviour, IUpdate
     public bool disabledCapsule;
     public QueryTriggerInteraction TriggerInteraction;
     public LayerMask PickUpMask;
+    public RaycastHit[] sightHits = new RaycastHit[8];
+
+    private static int SceneryMask => (1 << PhysicsLayer.Instance.Default) | (1 << PhysicsLayer.Instance.Ground);
 
     protected override void Start()
     {
@@ -59,6 +62,13 @@ public sealed class PickUpPhysics : Behaviour, IUpdate
                     {
                         triggers.otherBrain = null;
                         return;
+                    }
+                    // the pick-up pulls the body onto the hand: through a wall it would come to lie threaded
+                    // through it, shaken by the wall for good and never still enough to get up
+                    if (brain.Grab.rightHand != null && CharacterRules.SceneryBetween(brain.Grab.rightHand.Position, other.GrabHandleRb.Position, sightHits, SceneryMask))
+                    {
+                        triggers.otherBrain = null;
+                        continue;
                     }
                     brain.SetGrab(Grabbable.Character, other.GrabHandleRb, other);
                     break;

@@ -121,6 +121,31 @@ public sealed class PuppetTests : IDisposable
         for (int i = from; i < to; i++) c.Rig[i].Rigidbody.AddForce(velocity, ForceMode.VelocityChange);
     }
 
+    /// <summary>
+    /// A hand caught in scenery is shaken by it for as long as it stays caught: the body never lies still, but its
+    /// root stays where it fell, and that is enough to get up.
+    /// </summary>
+    [Theory]
+    [InlineData(2f, true)]
+    [InlineData(float.PositiveInfinity, false)]
+    public void A_body_whose_hand_keeps_shaking_gets_up_once_its_root_has_stayed_put(float restlessDelay, bool getsUp)
+    {
+        var c = Standing();
+        c.Puppet.RestlessGetUpDelay = restlessDelay;
+        c.Puppet.Unpin();
+        runtime.StepFrames(2 * Second);
+        var hand = c.Rig[HumanoidRigDescription.LeftHand].Rigidbody;
+        int frames = 0;
+        for (; frames < 6 * Second && c.Started == 0; frames++)
+        {
+            hand.Velocity = new Vector3(frames % 2 == 0 ? 3f : -3f, 0f, 0f);
+            runtime.Step(TestCharacter.Step);
+        }
+        Assert.Equal(getsUp ? 1 : 0, c.Started);
+        if (getsUp) Assert.InRange(frames, (int)(restlessDelay * Second) - 1, (int)(restlessDelay * Second) + Second);
+        Assert.Equal(getsUp ? PuppetState.GettingUp : PuppetState.Unpinned, c.Puppet.State);
+    }
+
     [Fact]
     public void Getting_up_raises_the_events_in_order_and_stands_where_the_body_lay()
     {

@@ -137,6 +137,47 @@ public sealed class ApartmentLevelTests
         Assert.Equal(1, losses);
     }
 
+    /// <summary>
+    /// An opponent standing on the far side of the wall between kitchen and living room must not lift the revived
+    /// player through it: pulled onto the hand, the body lay threaded through the wall, shaken by it for good, and
+    /// never came to rest to get up.
+    /// </summary>
+    [Fact]
+    public void A_revived_player_knocked_down_by_the_kitchen_wall_is_not_lifted_through_it_and_gets_up()
+    {
+        using var bed = new LevelBed(level: ApartmentLevel.Number);
+        bed.Start();
+        foreach (var b in bed.Opponents) LevelBed.ActionsOf(b).Enabled = false;
+        bed.Player.FallOff();
+        bed.Seconds(GameEvents.RevivePanelDelay + 0.1f);
+        Assert.True(bed.Events.onRevivePanelEvents);
+        bed.Events.CanPlayerRevive(true);
+        var clone = bed.Events.PlayerClone!;
+        for (int i = 0; i < 180 && !clone.IsStanding; i++) bed.Frames(1);
+        Assert.True(clone.IsStanding);
+
+        // the wall runs along x at z 3.3..3.7: the player south of it, an opponent within reach just north of it
+        var wall = GameObject.Find("PartitionSide")!.Transform.Position;
+        var opponent = bed.Opponents[0];
+        PuppetsManager.MoveCharacter(opponent.Root, opponent.Root.Position + new Vector3(wall.X, 0f, wall.Z + 1.1f) - opponent.Transform.Position);
+        PuppetsManager.MoveCharacter(clone.Root, clone.Root.Position + new Vector3(wall.X, 0f, wall.Z - 0.9f) - clone.Transform.Position);
+        bed.Seconds(0.5f);
+        Assert.True(opponent.IsStanding);
+        clone.GetHit(Vector3.Zero, LevelManager.Instance.Data.CharPuppetHealth + 1, true, false);
+        Assert.True(clone.IsUnpinned);
+
+        bool carried = false;
+        for (int i = 0; i < 600 && !(clone.IsStanding && i > 120); i++)
+        {
+            bed.Frames(1);
+            carried |= clone.Jointed;
+        }
+        Assert.False(carried);
+        Assert.True(clone.IsStanding, $"the revived player is still {clone.Puppet!.State}");
+        Assert.True(clone.massControl!.Pelvis!.Position.Z < wall.Z);
+        Assert.Equal(0, bed.Runtime.ExceptionCount);
+    }
+
     [Fact]
     public void The_bot_plays_a_round_to_its_end_within_three_minutes()
     {
