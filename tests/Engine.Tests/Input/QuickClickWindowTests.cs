@@ -25,6 +25,8 @@ public sealed class QuickClickWindowTests
         private int frame;
         private int pressedAt = -1;
 
+        public string Report => $"{frame} frames, pressed at {pressedAt}";
+
         public void Update()
         {
             frame++;
@@ -68,8 +70,8 @@ public sealed class QuickClickWindowTests
             clicker.Runtime = runtime;
 
             var host = new WindowedHost(new HostOptions { Frames = 900, WindowWidth = 300, WindowHeight = 520, Msaa = MsaaMode.Off });
-            Assert.Equal(0, host.Run(runtime));
-            Assert.Equal(1, clicks);
+            int code = host.Run(runtime);
+            Assert.True(code == 0 && clicks == 1, $"host exit {code}, {clicks} clicks, {clicker.Report}");
         }
         finally
         {
