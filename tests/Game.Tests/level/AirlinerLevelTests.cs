@@ -291,6 +291,49 @@ public sealed class AirlinerLevelTests
     }
 
     [Fact]
+    public void An_opponent_launched_by_a_spring_with_a_weapon_in_hand_still_throws_it_once_landed_and_goes_on()
+    {
+        using var bed = Airliner();
+        var o = bed.Opponents;
+        bed.Start();
+        Hold(o[0], o[1], o[3]);
+        var climber = o[2];
+        var mover = climber.GetComponent<AiPhsysicalMove>()!;
+        var actions = LevelBed.ActionsOf(climber);
+        // out on the left wing, away from the player, it heads for its spring; a few steps short it walks the last stretch straight
+        var pad = Data().leftWingSpring!.Position;
+        float t = 0f;
+        for (; t < 5f && Vector3.Distance(climber.Transform.Position, pad) > AiPhsysicalMove.StopDistance - 0.5f; t += 0.05f) bed.Seconds(0.05f);
+        Assert.True(climber.IsStanding);
+        Assert.True(mover.Enabled);
+        var items = ItemGenerator.Instance;
+        var weapon = items.Pool.Take(items.WeaponToGenerate!, climber.Transform.Position + new Vector3(0f, 1f, 0f));
+        climber.SetGrab(Grabbable.Light, weapon.rb, null);
+        Assert.True(climber.Grabbing);
+        Assert.True(actions.throwing, "a carrier spins and throws before it decides anything else");
+
+        // the spring takes it before the spin is done: the launch switches the mover off mid-throw
+        t = 0f;
+        for (; t < 1f && mover.Enabled; t += 0.05f) bed.Seconds(0.05f);
+        Assert.False(mover.Enabled, "the spring launched it");
+        Assert.True(climber.Grabbing);
+
+        for (; t < 12f && climber.Grabbing; t += 0.25f) bed.Seconds(0.25f);
+        Assert.False(climber.Grabbing, "the weapon was thrown after the landing");
+        Assert.False(actions.throwing);
+        Assert.False(climber.Dead);
+        // free again, it goes for the player it shares the fuselage with, who has stepped back along it
+        Assert.Equal(Area.middle, ChildOf(climber).Area);
+        Drop(bed.Player, AirlinerLevel.World(new Vector3(0f, 0.1f, -12f)));
+        bed.Seconds(0.5f);
+        Assert.Equal(AiState.Following, actions.MyState);
+        Assert.Equal(bed.Player, actions.currentTarget);
+        float before = Vector3.Distance(climber.Transform.Position, bed.Player.Transform.Position);
+        bed.Seconds(1f);
+        Assert.True(Vector3.Distance(climber.Transform.Position, bed.Player.Transform.Position) < before - 2f, "it walks again");
+    }
+
+    [Fact]
     public void After_a_revive_a_wing_opponent_is_sent_to_its_spring_and_the_data_watches_the_revived_player()
     {
         using var bed = Airliner();
