@@ -47,6 +47,8 @@ public sealed class AutoplayRunner : Behaviour, IUpdate
     private float fingerHeld;
     private float carryTime;
     private float stuckTimer, wanderTimer;
+    // how long the bot has stood well above its target, and where that target stands
+    private float highTimer, targetHeight;
     private bool perched;
     /// <summary>How far above its target the bot's character stands before it counts as perched on it.</summary>
     public const float PerchHeight = 1.5f;
@@ -243,6 +245,7 @@ public sealed class AutoplayRunner : Behaviour, IUpdate
         perched = false;
         if (player.Grabbing)
         {
+            highTimer = 0f;
             carryTime += dt;
             var edge = guide != null && guide.TryThrowSpot(player, out var spot) ? spot : NearestThrowPoint(p);
             var to = edge - p;
@@ -273,6 +276,8 @@ public sealed class AutoplayRunner : Behaviour, IUpdate
             // landed on top of the target (off a spring, say): from up there no punch reaches, so step off
             var onTarget = target.Transform.Position - p;
             perched = onTarget.Y < -PerchHeight && new Vector2(onTarget.X, onTarget.Z).Length() < 1.5f;
+            targetHeight = target.Transform.Position.Y;
+            highTimer = onTarget.Y < -HighAbove ? highTimer + dt : 0f;
             // keep off the open edges unless carrying
             var area = guide != null && guide.KeepsOffEdges ? null : LevelManager.InstanceOrNull;
             if (area != null && guide?.KeepsToFloor != true)
@@ -288,7 +293,9 @@ public sealed class AutoplayRunner : Behaviour, IUpdate
         // a player sees where the floor ends: no walking over an edge unless carrying someone to it
         // (a guide that keeps to the floor already chose a way over it, narrow joins included; its random walks still look)
         bool ownWay = wanderTimer <= 0f;
-        if (!player.Grabbing && (guide?.KeepsToFloor == true ? !ownWay : ownWay) && !FloorAhead(p, dir) && guide?.StepsOver(player, dir) != true) dir = -dir;
+        // up on high scenery with the target below for a while, a player jumps down to where the target stands
+        if (!player.Grabbing && (guide?.KeepsToFloor == true ? !ownWay : ownWay) && !FloorAhead(p, dir) && guide?.StepsOver(player, dir) != true
+            && !(highTimer > HighWait && DropToTargetAhead(p, dir, targetHeight))) dir = -dir;
 
         // never stand still: a short walk in a random direction when stuck
         if (wanderTimer > 0f)
@@ -340,6 +347,19 @@ public sealed class AutoplayRunner : Behaviour, IUpdate
         var d = Vector2.Normalize(dir) * EdgeLookAhead;
         var from = new Vector3(p.X + d.X, p.Y + 1f, p.Z + d.Y);
         return Physics.Raycast(from, -Vector3.UnitY, 4f, new LayerMask(GroundMask), QueryTriggerInteraction.Ignore);
+    }
+
+    /// <summary>How far above its target the bot stands before it may jump down to it, and after how long up there.</summary>
+    public const float HighAbove = 3f, HighWait = 4f;
+
+    // a floor below the edge ahead no lower than the target's: jumping down lands beside it, not in the void
+    private static bool DropToTargetAhead(Vector3 p, Vector2 dir, float targetY)
+    {
+        if (dir.LengthSquared() < 1e-6f) return false;
+        var d = Vector2.Normalize(dir) * EdgeLookAhead;
+        var from = new Vector3(p.X + d.X, p.Y + 1f, p.Z + d.Y);
+        return Physics.Raycast(from, -Vector3.UnitY, out var hit, p.Y - targetY + 3f, new LayerMask(GroundMask), QueryTriggerInteraction.Ignore)
+               && hit.Point.Y >= targetY - 1f;
     }
 
     // whatever a character can stand on: floors and the static props on them
