@@ -4,7 +4,7 @@ namespace RagBrawl.Game.Characters;
 
 /// <summary>
 /// The carry joint and its break relay a grabbable keeps from one carry to the next: a grab re-aims them, letting
-/// go switches them off, and the joint keeps its Jitter parts for each hand that held it, so carrying again makes
+/// go switches them off, and the joint keeps its physics constraints for each hand that held it, so carrying again makes
 /// nothing new. A joint that broke is replaced on the next carry.
 /// </summary>
 public sealed class CarryMount : Component

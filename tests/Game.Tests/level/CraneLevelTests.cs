@@ -214,11 +214,7 @@ public sealed class CraneLevelTests
             bed.Start();
             PuppetsManager.MoveCharacter(bed.Player.Root, new Vector3(0f, -6f, CraneLevel.RoofHalfZ + 3f));
             bed.Seconds(4f);
-            Assert.True(bed.Events.onRevivePanelEvents);
-            bed.Events.CanPlayerRevive(false);
-            bed.Frames(2);
-            Assert.True(bed.Events.RoundIsOver);
-            Assert.False(bed.Events.won);
+            LevelRounds.DeclineReviveAndLose(bed);
         }
     }
 

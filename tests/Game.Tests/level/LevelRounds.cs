@@ -31,6 +31,16 @@ internal static class LevelRounds
         return (bed, bot);
     }
 
+    /// <summary>The player is down and offered a revive: declining it ends the round as lost.</summary>
+    public static void DeclineReviveAndLose(LevelBed bed, string because = "the revive offer follows the player's death")
+    {
+        Assert.True(bed.Events.onRevivePanelEvents, because);
+        bed.Events.CanPlayerRevive(false);
+        bed.Frames(2);
+        Assert.True(bed.Events.RoundIsOver);
+        Assert.False(bed.Events.won);
+    }
+
     /// <summary>The bot plays one round of the bed's level to its end; fails when it runs to the bot's time limit.</summary>
     public static void BotFinishesARound(LevelBed bed, int level)
     {

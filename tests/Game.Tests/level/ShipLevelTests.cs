@@ -109,11 +109,7 @@ public sealed class ShipLevelTests
             bed.Start();
             PuppetsManager.MoveCharacter(bed.Player.Root, OverTheSide);
             bed.Seconds(3f);
-            Assert.True(bed.Events.onRevivePanelEvents, "the revive offer follows the drowning");
-            bed.Events.CanPlayerRevive(false);
-            bed.Frames(2);
-            Assert.True(bed.Events.RoundIsOver);
-            Assert.False(bed.Events.won);
+            LevelRounds.DeclineReviveAndLose(bed, "the revive offer follows the drowning");
         }
     }
 

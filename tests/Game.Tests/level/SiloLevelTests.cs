@@ -136,11 +136,7 @@ public sealed class SiloLevelTests
         PuppetsManager.MoveCharacter(bed.Player.Root, gap);
         for (int i = 0; i < 300 && !bed.Events.onRevivePanelEvents; i++) bed.Frames(1);
         Assert.True(bed.Player.Dead);
-        Assert.True(bed.Events.onRevivePanelEvents);
-        bed.Events.CanPlayerRevive(false);
-        bed.Frames(2);
-        Assert.True(bed.Events.RoundIsOver);
-        Assert.False(bed.Events.won);
+        LevelRounds.DeclineReviveAndLose(bed);
     }
 
     [Fact]

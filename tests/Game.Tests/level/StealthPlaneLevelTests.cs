@@ -192,11 +192,7 @@ public sealed class StealthPlaneLevelTests
             bed.Start();
             PuppetsManager.MoveCharacter(bed.Player.Root, OffTheWing);
             bed.Seconds(4f);
-            Assert.True(bed.Events.onRevivePanelEvents, "the revive offer follows the fall");
-            bed.Events.CanPlayerRevive(false);
-            bed.Frames(2);
-            Assert.True(bed.Events.RoundIsOver);
-            Assert.False(bed.Events.won);
+            LevelRounds.DeclineReviveAndLose(bed, "the revive offer follows the fall");
         }
     }
 
