@@ -67,6 +67,8 @@ internal sealed class Lifecycle
             activeInHierarchy = go.ActiveInHierarchy && !go.DestroyQueued;
         }
         bool shouldBeLive = activeInHierarchy && component.EnabledSelf && component.Awoken;
+        // a switched-off component keeps its routines; they end with its object's activity
+        if (!activeInHierarchy && component.Awoken) runtime.Routines.StopAll(component);
         if (shouldBeLive == component.Live) return;
         if (shouldBeLive)
         {
@@ -83,7 +85,6 @@ internal sealed class Lifecycle
         {
             component.Live = false;
             Unregister(component);
-            runtime.Routines.StopAll(component);
             Guard(component, static c => c.RunOnDisable(), "OnDisable");
         }
     }

@@ -76,9 +76,9 @@ internal sealed class RoutineRunner
 
     public Routine? Start(Component owner, IEnumerator body)
     {
-        if (!owner.Live)
+        if (owner.IsDestroyed || !owner.Awoken || !owner.GameObject.ActiveInHierarchy)
         {
-            Log.Warning($"Routine not started: {owner} is inactive or disabled.");
+            Log.Warning($"Routine not started: {owner} is inactive.");
             return null;
         }
         var routine = new Routine();

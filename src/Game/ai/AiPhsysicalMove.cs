@@ -40,13 +40,6 @@ public sealed class AiPhsysicalMove : AiMove
         hangoutTarget = marker.Transform;
     }
 
-    // Switching the mover off (a spring's launch does) ends its routines, the spin and throw among them: a carry
-    // still in hand would never be let go, and its owner would stand idle for good.
-    protected override void OnEnable()
-    {
-        if (myActions != null && myActions.throwing && (throwing == null || !throwing.IsRunning)) GoOnThrowingMoves();
-    }
-
     protected override void OnDestroy()
     {
         if (hangoutTarget != null && !hangoutTarget.GameObject.IsDestroyed) GameObject.Destroy(hangoutTarget.GameObject);

@@ -103,6 +103,40 @@ public sealed class RoutineTests
     }
 
     [Fact]
+    public void A_switched_off_component_keeps_its_routines_until_its_object_goes_inactive()
+    {
+        using var rt = new Runtime(1);
+        var go = new GameObject("h");
+        var host = go.AddComponent<Host>();
+        int ticks = 0;
+        host.StartRoutine(Tick(() => ticks++));
+        host.Enabled = false;
+        rt.StepFrames(3);
+        Assert.Equal(4, ticks); // first run + three frames, switched off or not
+
+        // one started while switched off runs too
+        int late = 0;
+        Assert.NotNull(host.StartRoutine(Tick(() => late++)));
+        rt.StepFrames(2);
+        Assert.Equal(3, late);
+
+        // already switched off, its routines still end with the object's activity
+        go.SetActive(false);
+        rt.StepFrames(2);
+        go.SetActive(true);
+        rt.StepFrames(2);
+        Assert.Equal(6, ticks);
+        Assert.Equal(3, late);
+        go.SetActive(false);
+        Assert.Null(host.StartRoutine(Tick(() => late++)));
+
+        static IEnumerator Tick(Action step)
+        {
+            while (true) { step(); yield return null; }
+        }
+    }
+
+    [Fact]
     public void Wait_until_and_nested_routines()
     {
         using var rt = new Runtime(1);
